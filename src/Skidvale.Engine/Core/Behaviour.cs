@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Skidvale.Engine;
+
+/// <summary>Anything attached to a GameObject.</summary>
+public abstract class Component
+{
+    public GameObject gameObject = null!;
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+    internal bool removed;
+
+    /// <summary>Called when attached, before any hook; for components that must register with the runtime.</summary>
+    internal virtual void OnAttached() { }
+    internal virtual void OnRemoved() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public bool CompareTag(string t) => gameObject.tag == t;
+}
+
+/// <summary>
+/// A component with code. Hooks run on the main thread: Awake once when first active, OnEnable,
+/// Start once before the first Update, Update each frame, FixedUpdate each physics step,
+/// LateUpdate, OnDisable, OnDestroy, trigger and pointer hooks.
+/// Invoke/InvokeRepeating count game time and keep running while the object is hidden;
+/// sequences (StartCoroutine) stop when the object is deactivated.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabledValue = true;
+    internal bool awakeDone, startDone, enabledCalled;
+
+    public bool enabled
+    {
+        get => enabledValue;
+        set
+        {
+            if (enabledValue == value) return;
+            enabledValue = value;
+            if (!gameObject.activeInHierarchy || !awakeDone) return;
+            if (value) Runtime.Current.CallEnable(this);
+            else Runtime.Current.CallDisable(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledValue && gameObject.activeInHierarchy;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void FixedUpdate() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnBecameVisible() { }
+    public virtual void OnBecameInvisible() { }
+    public virtual void OnPointerDown() { }
+    public virtual void OnPointerUp() { }
+    public virtual void OnPointerEnter() { }
+    public virtual void OnPointerExit() { }
+    public virtual void OnPointerClick() { }
+    public virtual void OnApplicationPause(bool paused) { }
+
+    // ---- scheduled calls by name (game time) ----
+
+    /// <summary>Calls the named method of this behaviour after delay seconds of game time. Scheduling again adds a second call.</summary>
+    public void Invoke(string methodName, float delay) => Runtime.Current.Scheduler.Add(this, methodName, delay, -1f);
+
+    /// <summary>Calls the named method after firstDelay, then every interval seconds of game time.</summary>
+    public void InvokeRepeating(string methodName, float firstDelay, float interval) =>
+        Runtime.Current.Scheduler.Add(this, methodName, firstDelay, MathF.Max(interval, 0.0001f));
+
+    /// <summary>Removes every pending call of that name on this behaviour.</summary>
+    public void CancelInvoke(string methodName) => Runtime.Current.Scheduler.Cancel(this, methodName);
+
+    /// <summary>Removes every pending call on this behaviour.</summary>
+    public void CancelInvoke() => Runtime.Current.Scheduler.Cancel(this, null);
+
+    public bool IsInvoking(string methodName) => Runtime.Current.Scheduler.IsPending(this, methodName);
+    public bool IsInvoking() => Runtime.Current.Scheduler.IsPending(this, null);
+
+    // ---- sequences ----
+
+    /// <summary>Runs a timed sequence on this object; it stops when the object is deactivated or destroyed.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? c) { if (c != null) Runtime.Current.Coroutines.Stop(c); }
+    public void StopAllCoroutines() => Runtime.Current.Coroutines.StopAll(this);
+
+    // ---- helpers the scripts use everywhere ----
+    public static void print(object? msg) => Log.Info(msg?.ToString() ?? "null");
+    public static GameObject Instantiate(Template t, Vector3 p, Quaternion r, Transform? parent = null) => GameObject.Instantiate(t, p, r, parent);
+    public static GameObject Instantiate(Template t, Transform? parent = null) => GameObject.Instantiate(t, parent);
+    public static void Destroy(GameObject? g, float delay = 0) => GameObject.Destroy(g, delay);
+    public static void Destroy(Component? c) => GameObject.Destroy(c);
+    public static void DestroyImmediate(GameObject? g) => GameObject.DestroyImmediate(g);
+}
+
+/// <summary>Handle of a running sequence.</summary>
+public sealed class Coroutine
+{
+    internal readonly Behaviour owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal object? waiting;
+    internal bool done;
+    internal Coroutine(Behaviour owner, IEnumerator r) { this.owner = owner; stack.Push(r); }
+    public bool IsDone => done;
+}
+
+/// <summary>Yield this to wait seconds of game time (stands still at time scale 0).</summary>
+public sealed class WaitForSeconds
+{
+    public readonly float seconds;
+    internal float until = float.NaN;
+    public WaitForSeconds(float seconds) => this.seconds = seconds;
+}
+
+/// <summary>Yield this to wait seconds of real time (runs at time scale 0).</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public readonly float seconds;
+    internal double until = double.NaN;
+    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
+}
+
+/// <summary>Yield this to resume after the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame { }
+
+/// <summary>Yield this to resume once the condition holds (checked each frame).</summary>
+public sealed class WaitUntil
+{
+    public readonly Func<bool> condition;
+    public WaitUntil(Func<bool> condition) => this.condition = condition;
+}
+
+/// <summary>Anything a sequence can wait on until it reports done (web requests, scene loads).</summary>
+public interface IYieldable
+{
+    bool keepWaiting { get; }
+}

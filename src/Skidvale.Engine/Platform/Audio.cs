@@ -1,0 +1,138 @@
+namespace Skidvale.Engine;
+
+/// <summary>A sound as mono float samples (−1 … 1).</summary>
+public sealed class AudioClip
+{
+    public readonly string name;
+    public readonly float[] samples;
+    public readonly int frequency;
+    public object? backendHandle;
+    public AudioClip(string name, float[] samples, int frequency = 22050) { this.name = name; this.samples = samples; this.frequency = frequency; }
+    public float length => samples.Length / (float)frequency;
+    public override string ToString() => name;
+}
+
+/// <summary>The global listener volume (0 mutes the game).</summary>
+public static class AudioListener
+{
+    private static float vol = 1f;
+    public static float volume
+    {
+        get => vol;
+        set { vol = Math.Clamp(value, 0f, 1f); Runtime.CurrentOrNull?.Audio.SetMasterVolume(vol); }
+    }
+}
+
+/// <summary>Plays clips: one-shots and a looped clip with pitch and volume.</summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool playOnAwake;
+    public bool mute;
+    internal bool playing;
+    public object? loopHandle;
+    public bool isPlaying => playing;
+
+    /// <summary>Every one-shot played, newest last (tests and scripts read what was heard).</summary>
+    public static readonly List<(string clip, float volume, float time)> History = new();
+
+    public override void OnEnable() { if (playOnAwake && clip != null) Play(); }
+    public override void OnDisable() { Stop(); }
+
+    public void PlayOneShot(AudioClip? c, float vol = 1f)
+    {
+        if (c == null) return;
+        History.Add((c.name, vol, Time.time));
+        if (History.Count > 512) History.RemoveRange(0, 256);
+        if (mute) return;
+        Runtime.Current.Audio.PlayOneShot(c, vol * volume);
+    }
+
+    public void Play()
+    {
+        if (clip == null) return;
+        playing = true;
+        if (loop) Runtime.Current.Audio.StartLoop(this);
+        else PlayOneShot(clip);
+    }
+
+    public void Stop()
+    {
+        if (!playing) return;
+        playing = false;
+        Runtime.CurrentOrNull?.Audio.StopLoop(this);
+    }
+
+    public override void Update()
+    {
+        if (playing && loop) Runtime.Current.Audio.UpdateLoop(this);
+    }
+}
+
+/// <summary>What plays sound: the desktop's device, or nothing (headless, no device).</summary>
+public interface IAudioBackend
+{
+    void PlayOneShot(AudioClip clip, float volume);
+    void StartLoop(AudioSource source);
+    void UpdateLoop(AudioSource source);
+    void StopLoop(AudioSource source);
+    void SetMasterVolume(float v);
+}
+
+public sealed class NullAudio : IAudioBackend
+{
+    public void PlayOneShot(AudioClip clip, float volume) { }
+    public void StartLoop(AudioSource source) { }
+    public void UpdateLoop(AudioSource source) { }
+    public void StopLoop(AudioSource source) { }
+    public void SetMasterVolume(float v) { }
+}
+
+/// <summary>Clips generated in code so the game needs no sound files.</summary>
+public static class SoundBank
+{
+    private const int Rate = 22050;
+    private static readonly Dictionary<string, AudioClip> cache = new();
+
+    public static AudioClip Get(string name)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(name, out var c)) return c;
+            c = name switch
+            {
+                "click" => Tone(name, 0.05f, t => Sq(t, 1200) * Env(t, 0.05f) * 0.35f),
+                "confirm" => Tone(name, 0.16f, t => (Sin(t, t < 0.07 ? 660 : 990)) * Env(t, 0.16f) * 0.45f),
+                "beep" => Tone(name, 0.22f, t => Sin(t, 880) * Env(t, 0.22f) * 0.5f),
+                "win" => Tone(name, 0.9f, t => Sin(t, t < 0.2 ? 523 : t < 0.4 ? 659 : t < 0.6 ? 784 : 1046) * Env(t, 0.9f) * 0.5f),
+                "fail" => Tone(name, 0.8f, t => Sq(t, 330 - 200 * t) * Env(t, 0.8f) * 0.3f),
+                "collect" => Tone(name, 0.25f, t => Sin(t, 900 + 1600 * t) * Env(t, 0.25f) * 0.45f),
+                "fall" => Tone(name, 0.7f, t => Sin(t, 600 - 500 * t) * Env(t, 0.7f) * 0.5f),
+                "assign" => Tone(name, 0.45f, t => (Sin(t, 740) + Sin(t, 1110)) * 0.5f * Env(t, 0.45f) * 0.5f),
+                "engine" => Tone(name, 1.0f, t => (Saw(t, 55) * 0.6f + Saw(t, 110) * 0.3f) * 0.25f),
+                "nitro" => Tone(name, 1.0f, t => Noise(t) * 0.18f),
+                "coin" => Tone(name, 0.18f, t => Sin(t, t < 0.06 ? 1320 : 1760) * Env(t, 0.18f) * 0.4f),
+                "crash" => Tone(name, 0.35f, t => Noise(t) * Env(t, 0.35f) * 0.5f),
+                _ => Tone(name, 0.1f, t => Sin(t, 440) * Env(t, 0.1f) * 0.3f),
+            };
+            cache[name] = c;
+            return c;
+        }
+    }
+
+    private static AudioClip Tone(string name, float seconds, Func<float, float> f)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(f(i / (float)Rate), -1f, 1f);
+        return new AudioClip(name, s, Rate);
+    }
+
+    private static float Sin(float t, float hz) => MathF.Sin(MathF.Tau * hz * t);
+    private static float Sq(float t, float hz) => Sin(t, hz) >= 0 ? 1 : -1;
+    private static float Saw(float t, float hz) { float p = t * hz; return 2 * (p - MathF.Floor(p + 0.5f)); }
+    private static float Env(float t, float len) => MathF.Min(1, t * 200) * MathF.Max(0, 1 - t / len);
+    private static float Noise(float t) { uint x = (uint)(t * Rate) * 2654435761u; x ^= x >> 13; x *= 0x5bd1e995; x ^= x >> 15; return (x & 0xffff) / 32768f - 1f; }
+}

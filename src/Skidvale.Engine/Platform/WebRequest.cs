@@ -1,0 +1,80 @@
+namespace Skidvale.Engine;
+
+/// <summary>
+/// A GET of text or bytes over HTTP(S) with timeouts and a size cap, or a file:/// read.
+/// Polled from the main thread (isDone, error, text, bytes); a sequence can yield it.
+/// </summary>
+public sealed class WebRequest : IYieldable
+{
+    private static readonly HttpClient client = new(new SocketsHttpHandler
+    {
+        ConnectTimeout = TimeSpan.FromSeconds(8),
+        AllowAutoRedirect = true,
+        MaxAutomaticRedirections = 4,
+    }) { Timeout = TimeSpan.FromSeconds(20) };
+
+    public readonly string url;
+    public long MaxBytes { get; init; } = 8 * 1024 * 1024;
+    private volatile bool done;
+    public bool isDone => done;
+    public string? error { get; private set; }
+    public byte[]? bytes { get; private set; }
+    public string text => bytes == null ? "" : System.Text.Encoding.UTF8.GetString(bytes);
+    public long responseCode { get; private set; }
+    public bool keepWaiting => !done;
+
+    private WebRequest(string url) => this.url = url;
+
+    public static WebRequest Get(string url, long maxBytes = 8 * 1024 * 1024)
+    {
+        var r = new WebRequest(url) { MaxBytes = maxBytes };
+        r.Begin();
+        return r;
+    }
+
+    private void Begin()
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) { Finish(null, "bad address"); return; }
+        if (u.IsFile)
+        {
+            try
+            {
+                var fi = new FileInfo(u.LocalPath);
+                if (!fi.Exists) { Finish(null, "file not found"); return; }
+                if (fi.Length > MaxBytes) { Finish(null, "file too large"); return; }
+                Finish(File.ReadAllBytes(fi.FullName), null);
+            }
+            catch (Exception e) { Finish(null, e.Message); }
+            return;
+        }
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) { Finish(null, "unsupported scheme"); return; }
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                using var resp = await client.GetAsync(u, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+                responseCode = (long)resp.StatusCode;
+                if (!resp.IsSuccessStatusCode) { Finish(null, $"HTTP {(int)resp.StatusCode}"); return; }
+                if (resp.Content.Headers.ContentLength is long len && len > MaxBytes) { Finish(null, "response too large"); return; }
+                await using var s = await resp.Content.ReadAsStreamAsync().ConfigureAwait(false);
+                using var ms = new MemoryStream();
+                var buf = new byte[16384];
+                int n;
+                while ((n = await s.ReadAsync(buf).ConfigureAwait(false)) > 0)
+                {
+                    ms.Write(buf, 0, n);
+                    if (ms.Length > MaxBytes) { Finish(null, "response too large"); return; }
+                }
+                Finish(ms.ToArray(), null);
+            }
+            catch (Exception e) { Finish(null, e is TaskCanceledException ? "timed out" : e.Message); }
+        });
+    }
+
+    private void Finish(byte[]? data, string? err)
+    {
+        bytes = data;
+        error = err;
+        done = true;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace Skidvale.Engine;
+
+/// <summary>Draws a mesh at its object's pose with a tint. Static ones are merged at scene build.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? mesh;
+    public Color color = Color.white;
+    public bool enabled = true;
+    /// <summary>Never moves: merged into the world mesh at scene build (see StaticBatcher).</summary>
+    public bool isStatic;
+    /// <summary>Emissive meshes ignore lighting (lamps, flames, screens).</summary>
+    public bool emissive;
+    /// <summary>Optional texture key for the renderer (a picture loaded by the game).</summary>
+    public Texture? texture;
+    public Vector2 textureOffset;
+    /// <summary>Set by the batcher: this renderer is part of a merged mesh and is not drawn alone.</summary>
+    internal bool batched;
+    public bool IsBatched => batched;
+    internal bool wasVisible;
+
+    public MeshRenderer() { }
+    public MeshRenderer(Mesh mesh, Color color) { this.mesh = mesh; this.color = color; }
+}
+
+/// <summary>A picture in memory (decoded RGBA); the renderer uploads it on first use.</summary>
+public sealed class Texture
+{
+    public readonly int width, height;
+    public readonly byte[] rgba;
+    public object? gpu;
+    public string name = "texture";
+    public Texture(int w, int h, byte[] rgba) { width = w; height = h; this.rgba = rgba; }
+
+    /// <summary>Decodes PNG/JPEG/BMP bytes; null when the bytes are not a picture.</summary>
+    public static Texture? Decode(byte[] bytes)
+    {
+        try
+        {
+            var img = StbImageSharp.ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return new Texture(img.Width, img.Height, img.Data);
+        }
+        catch (Exception e)
+        {
+            Log.Warn("image decode failed: " + e.Message);
+            return null;
+        }
+    }
+}
+
+/// <summary>The view into the 3D world. The first enabled camera tagged MainCamera is Camera.main.</summary>
+public sealed class Camera : Behaviour
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 600f;
+    public Color backgroundColor = Color.Hex("#8fc4ea");
+    /// <summary>Per-layer cull distances (0 = use the far plane).</summary>
+    public float[] layerCullDistances = new float[32];
+
+    public static Camera? main
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var g in Runtime.Current.AllObjects(false))
+                if (g.GetComponent<Camera>() is { } c && c.isActiveAndEnabled)
+                {
+                    if (g.tag == "MainCamera") return c;
+                    first ??= c;
+                }
+            return first;
+        }
+    }
+}
+
+/// <summary>Sun, ambient light, fog and sky for the renderer; set by scene builders.</summary>
+public static class RenderSettings
+{
+    public static Vector3 sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+    public static Color sunColor = new(1f, 0.96f, 0.88f);
+    public static Color ambientLight = new(0.42f, 0.45f, 0.52f);
+    public static bool fog = true;
+    public static Color fogColor = Color.Hex("#b9d3e6");
+    public static float fogStart = 120f;
+    public static float fogEnd = 420f;
+    public static Color skyTop = Color.Hex("#4f8fd6");
+    public static Color skyHorizon = Color.Hex("#cfe3f1");
+
+    public static void Reset()
+    {
+        sunDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        sunColor = new(1f, 0.96f, 0.88f);
+        ambientLight = new(0.42f, 0.45f, 0.52f);
+        fog = true; fogColor = Color.Hex("#b9d3e6"); fogStart = 120f; fogEnd = 420f;
+        skyTop = Color.Hex("#4f8fd6"); skyHorizon = Color.Hex("#cfe3f1");
+    }
+}
+
+/// <summary>
+/// Call it once per show/hide group (a batch follows its parent's visibility, not the hidden
+/// state of the objects merged into it).
+/// Merges every static MeshRenderer under a root into a few meshes (chunked on a grid so distant
+/// chunks can be culled). Vertex colours carry the tints, so one chunk holds every colour.
+/// </summary>
+public static class StaticBatcher
+{
+    public static List<GameObject> Combine(GameObject root, float chunkSize = 160f, int maxVertices = 60000)
+    {
+        var chunks = new Dictionary<(int, int, bool), List<Mesh>>();
+        var result = new List<GameObject>();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: false))
+        {
+            if (!r.isStatic || r.mesh == null || !r.enabled || r.batched || r.texture != null) continue;
+            var m = r.transform.localToWorldMatrix;
+            var p = r.transform.position;
+            var key = ((int)MathF.Floor(p.X / chunkSize), (int)MathF.Floor(p.Z / chunkSize), r.emissive);
+            if (!chunks.TryGetValue(key, out var list)) chunks[key] = list = new List<Mesh> { new Mesh { name = $"static {key}" } };
+            var target = list[^1];
+            if (target.VertexCount + r.mesh.VertexCount > maxVertices) { target = new Mesh { name = $"static {key}" }; list.Add(target); }
+            target.Append(r.mesh, m, r.color);
+            r.batched = true;
+        }
+        foreach (var (key, list) in chunks)
+            foreach (var mesh in list)
+            {
+                var go = new GameObject("StaticBatch", root.transform);
+                go.transform.position = Vector3.Zero;
+                go.transform.rotation = Quaternion.Identity;
+                go.AddComponent(new MeshRenderer(mesh, Color.white) { emissive = key.Item3, batched = false });
+                result.Add(go);
+            }
+        return result;
+    }
+}

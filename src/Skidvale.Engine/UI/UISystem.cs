@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Skidvale.Engine;
+
+/// <summary>Window size in pixels; set by the desktop backend (1280×720 headless).</summary>
+public static class Screen
+{
+    public static int width { get; internal set; } = 1280;
+    public static int height { get; internal set; } = 720;
+    public static bool fullScreen { get; set; }
+    public static int sleepTimeout { get; set; }
+    public static void SetSize(int w, int h) { width = Math.Max(1, w); height = Math.Max(1, h); }
+
+    /// <summary>Size of the UI canvas in reference pixels for the current window aspect.</summary>
+    public static Vector2 CanvasSize
+    {
+        get
+        {
+            float aspect = (float)width / height;
+            float refAspect = Canvas.Reference.X / Canvas.Reference.Y;
+            return aspect >= refAspect ? new Vector2(Canvas.Reference.Y * aspect, Canvas.Reference.Y) : new Vector2(Canvas.Reference.X, Canvas.Reference.X / aspect);
+        }
+    }
+
+    /// <summary>Window pixels per canvas pixel.</summary>
+    public static float UIScale => height / CanvasSize.Y;
+}
+
+/// <summary>
+/// Lays out UI trees, routes the pointer to buttons (mouse plays the finger) and advances UI
+/// animators. Runs in the input phase of the frame, before physics.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly Runtime rt;
+    private GameObject? pressedObject;
+    private GameObject? hoverObject;
+    private readonly List<(GameObject go, UIRect rect, int order)> drawList = new();
+    public IReadOnlyList<(GameObject go, UIRect rect, int order)> DrawList => drawList;
+    /// <summary>True when the pointer went down on a UI widget this frame (so the world ignores it).</summary>
+    public bool PointerOverUI { get; private set; }
+
+    internal UISystem(Runtime rt) => this.rt = rt;
+
+    /// <summary>Computes every visible widget's rect, in draw order (canvases by sortingOrder, then tree order).</summary>
+    public void Layout()
+    {
+        drawList.Clear();
+        var size = Screen.CanvasSize;
+        var canvases = new List<(Canvas c, int idx)>();
+        int i = 0;
+        foreach (var g in rt.AllObjects(false))
+            if (g.GetComponent<Canvas>() is { } cv && g.activeInHierarchy) canvases.Add((cv, i++));
+        foreach (var (cv, _) in canvases.OrderBy(x => x.c.sortingOrder).ThenBy(x => x.idx))
+            LayoutNode(cv.gameObject, new RectF(0, 0, size.X, size.Y), 1f, 1f, Vector2.Zero, cv.sortingOrder);
+    }
+
+    private void LayoutNode(GameObject go, RectF parent, float scale, float alpha, Vector2 offset, int order)
+    {
+        if (!go.activeSelf || go.destroyed) return;
+        var r = go.GetComponent<UIRect>();
+        RectF rect = parent;
+        if (r != null)
+        {
+            float x0 = parent.x + parent.width * r.anchorMin.X, x1 = parent.x + parent.width * r.anchorMax.X;
+            float y0 = parent.y + parent.height * r.anchorMin.Y, y1 = parent.y + parent.height * r.anchorMax.Y;
+            float w = (x1 - x0) + r.sizeDelta.X, h = (y1 - y0) + r.sizeDelta.Y;
+            float ax = x0 + (x1 - x0) * r.pivot.X + r.anchoredPosition.X;
+            float ay = y0 + (y1 - y0) * r.pivot.Y + r.anchoredPosition.Y;
+            rect = new RectF(ax - w * r.pivot.X, ay - h * r.pivot.Y, w, h);
+            if (go.GetComponent<UIAnimator>() is { } an)
+            {
+                var (s, a, off, _) = an.Sample();
+                scale *= s; alpha *= a; offset += off;
+            }
+            // animator scale grows the widget about its centre
+            var c = rect.center + offset;
+            var scaled = new RectF(c.X - rect.width * scale / 2, c.Y - rect.height * scale / 2, rect.width * scale, rect.height * scale);
+            r.rect = scaled;
+            r.drawScale = scale; r.drawAlpha = alpha; r.drawOffset = offset;
+            drawList.Add((go, r, order));
+            rect = new RectF(rect.x, rect.y, rect.width, rect.height);
+        }
+        foreach (var ch in go.transform.children.ToArray())
+            LayoutNode(ch.gameObject, r != null ? rect : parent, scale, alpha, offset, order);
+    }
+
+    /// <summary>Topmost visible button (or blocking graphic) under a canvas point.</summary>
+    public GameObject? HitTest(Vector2 canvasPoint)
+    {
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var (go, rect, _) = drawList[i];
+            if (!go.activeInHierarchy || !rect.rect.Contains(canvasPoint)) continue;
+            if (go.GetComponent<Button>() is { } b && b.isActiveAndEnabled) return go;
+            if (go.GetComponent<Graphic>() is { } gr && gr.enabled && gr.raycastTarget && gr.color.a > 0.01f)
+            {
+                // a behaviour with pointer hooks (the steering wheel, pedals) takes it too
+                return go;
+            }
+        }
+        return null;
+    }
+
+    internal void ProcessPointer()
+    {
+        Layout();
+        var input = rt.Input;
+        var p = input.PointerCanvas;
+        var hit = input.PointerPresent ? HitTest(p) : null;
+        if (hit != hoverObject)
+        {
+            if (hoverObject != null) Send(hoverObject, b => b.OnPointerExit(), false);
+            if (hoverObject?.GetComponent<Button>() is { } ob) ob.hovered = false;
+            hoverObject = hit;
+            if (hit != null) Send(hit, b => b.OnPointerEnter(), false);
+            if (hit?.GetComponent<Button>() is { } nb) nb.hovered = true;
+        }
+        PointerOverUI = hit != null;
+        if (input.PointerDownThisFrame && hit != null)
+        {
+            pressedObject = hit;
+            if (hit.GetComponent<Button>() is { } b) b.pressed = true;
+            Send(hit, bh => bh.OnPointerDown(), false);
+        }
+        if (input.PointerUpThisFrame && pressedObject != null)
+        {
+            var down = pressedObject;
+            pressedObject = null;
+            if (down.GetComponent<Button>() is { } b) b.pressed = false;
+            Send(down, bh => bh.OnPointerUp(), false);
+            if (hit == down && !down.destroyed && down.activeInHierarchy)
+            {
+                Send(down, bh => bh.OnPointerClick(), true);
+                if (down.GetComponent<Button>() is { } btn) btn.Click();
+            }
+        }
+    }
+
+    private static void Send(GameObject go, Action<Behaviour> a, bool click)
+    {
+        foreach (var b in go.GetComponents<Behaviour>().ToArray())
+        {
+            if (b is Button || !b.isActiveAndEnabled) continue;
+            Runtime.Guard(b, click ? "OnPointerClick" : "pointer", () => a(b));
+        }
+    }
+
+    internal void Animate()
+    {
+        foreach (var g in rt.AllObjects(false))
+            foreach (var an in g.GetComponents<UIAnimator>())
+                if (an.isActiveAndEnabled) an.Advance(an.useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+    }
+
+    /// <summary>The visible button named name, else the visible button bound to that operation (and argument).</summary>
+    public Button? FindButton(string nameOrOperation, string? argument = null)
+    {
+        Layout();
+        Button? byOp = null;
+        foreach (var (go, _, _) in drawList.AsEnumerable().Reverse())
+        {
+            if (go.GetComponent<Button>() is not { } b || !b.isActiveAndEnabled || !b.interactable) continue;
+            if (argument == null && go.name == nameOrOperation) return b;
+            if (argument != null && go.name == $"{nameOrOperation}.{argument}") return b;
+            if (byOp == null && b.operation == nameOrOperation && (argument == null || b.argument == argument)) byOp = b;
+        }
+        return byOp;
+    }
+}
