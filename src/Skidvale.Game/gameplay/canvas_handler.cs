@@ -1,4 +1,8 @@
+using System.Collections;
+using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Ads;
+using Skidvale.Game.Progress;
 using Skidvale.Kits.Minimap;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
@@ -20,6 +24,11 @@ public partial class canvas_handler : Behaviour
     public static int checkPointReal;
     public static int deadCounter;
     public static bool check1, check2;
+
+    /// <summary>Traffic is filled up to this many vehicles around the car.</summary>
+    public const int TrafficTarget = 20;
+    /// <summary>Number of stunt levels the stored "CurrentGTLevel" may point at.</summary>
+    public int StuntLevelCount = 20;
 
     // car
     public GameObject? Player;
@@ -66,4 +75,308 @@ public partial class canvas_handler : Behaviour
     public CarController? PlayerCar => Player != null && !Player.IsDestroyed ? Player.GetComponent<CarController>() : null;
     public Rigidbody? PlayerBody => Player != null && !Player.IsDestroyed ? Player.GetComponent<Rigidbody>() : null;
     public CarCamera? CarCam => MainCamera?.GetComponent<CarCamera>();
+    private TrafficSystem? Traffic => traffic ?? TrafficSystem.Instance;
+    private bool HasCar => Player != null && !Player.IsDestroyed;
+
+    // hooks the other topics may fill in their own files
+    partial void KeepDriftDial();
+    partial void PointArrowAt(GameObject car);
+
+    public override void Awake()
+    {
+        Prefs.Set(Keys.main, 1);
+        instance = this;
+        Time.timeScale = 1f;
+        Screen.sleepTimeout = -1;
+        for (int i = 0; i < mission_Prefabs.Count; i++)
+        {
+            if (i < mission_Prefabs2.Count) mission_Prefabs2[i] = mission_Prefabs[i];
+            else mission_Prefabs2.Add(mission_Prefabs[i]);
+        }
+        for (int i = 0; i < Mission_description_string.Count; i++)
+        {
+            if (i < Mission_description_string2.Count) Mission_description_string2[i] = Mission_description_string[i];
+            else Mission_description_string2.Add(Mission_description_string[i]);
+        }
+    }
+
+    public override void Start()
+    {
+        Prefs.Set(Keys.mNo, 0);
+        Prefs.Set(Keys.mNox, 0);
+        Invoke(nameof(SceneStartSet), 1f);
+        Prefs.Set(Keys.main, 1);
+        Show(LoadingPanel, true);
+        if (!Prefs.StuntMode)
+        {
+            BestScores();
+            BestScoresKM();
+        }
+        KeepDriftDial();
+        Sound();
+        if (Total_Drift_forall != null) Total_Drift_forall.text = Prefs.Int(Keys.DriftCount).ToString();
+        if (comChallenge != null) comChallenge.text = Prefs.Int(Keys.winCheck).ToString();
+        Source = MainCamera?.GetComponent<AudioSource>() ?? Source;
+        Show(trafficPanel, Prefs.TrafficOn);
+        if (Prefs.CheckpointMode)
+        {
+            Show(offLevelsObjects, false);
+            if (checkPointPrefab != null) missionPrefab = Instantiate(checkPointPrefab);
+            else Log.Warn("checkpoint mode without a checkpoint course template");
+        }
+        else Show(offLevelsObjects, true);
+        if (Prefs.LevelsMode)
+        {
+            Invoke(nameof(RandomMission), 20f);
+            Show(offLevelsObjects, false);
+        }
+        if (Prefs.StuntMode)
+        {
+            Show(offLevelsObjects, false);
+            Show(trafficPanel, false);
+            Play();
+            Show(Timer_text_obj, false);
+            Show(FuelPanel1, false);
+            Show(FuelPanel2, false);
+        }
+    }
+
+    public override void Update()
+    {
+        if (Input.BackKeyDown)
+        {
+            if (Visible(Pause_Panel)) Pause_Resume();
+            else if (Visible(CitySelectionPanel)) MainmenuToCitySelection(false);
+            else if (!Visible(fuelEndPanel) && !Visible(loading_advert_panel) && !Visible(LoadingPanel)) Quit();
+        }
+        if (HasCar && !mission_continue) DriftCounter();
+        if (Fill_fuel_start) AdvanceRefill();
+    }
+
+    private static bool Visible(GameObject? g) => g != null && g.activeInHierarchy;
+    private static void Show(GameObject? g, bool on) => g?.SetActive(on);
+
+    public void SceneStartSet()
+    {
+        Time.timeScale = 1f;
+        Show(MainMenuPanel, false);
+        Show(CitySelectionPanel, false);
+        Show(GamePlay, false);
+        Show(Pause_Panel, false);
+        Sound();
+        Invoke(nameof(CallAllFunction), 2f);
+    }
+
+    public void CallAllFunction()
+    {
+        Show(MainMenuPanel, false);
+        Show(CitySelectionPanel, false);
+        if (!Prefs.StuntMode) Play(true);
+    }
+
+    /// <summary>Stunt start with the stored level.</summary>
+    public void Play()
+    {
+        PlayClip(btn_click);
+        GTModeLevel(Prefs.Index(Keys.CurrentGTLevel, StuntLevelCount));
+    }
+
+    public void Play(bool City1Bool)
+    {
+        if (City1Bool)
+        {
+            Show(City1, true);
+            if (position_to_creat != null && PosCity1 != null) position_to_creat.transform.position = PosCity1.transform.position;
+            if (Prefs.TrafficOn) Traffic?.SetActiveMap(0);
+        }
+        StartCoroutine(PlayStep());
+    }
+
+    public IEnumerator PlayStep()
+    {
+        PlayClip(btn_click);
+        Show(CitySelectionPanel, false);
+        Show(LoadingPanel, true);
+        CreatePlayer();
+        yield return new WaitForSeconds(2f);
+        Show(LoadingPanel, false);
+        if (Prefs.HintSeen)
+        {
+            Show(GamePlay, true);
+            Show(hintPanel, false);
+        }
+        else Show(hintPanel, true);
+        StartTimer();
+        if (Prefs.TrafficOn) RespawnTraffic();
+    }
+
+    public void CreatePlayer()
+    {
+        if (HasCar)
+        {
+            var old = Player!;
+            TransformForTraffic?.transform.SetParent(null, true);
+            if (position_to_creat != null)
+            {
+                position_to_creat.transform.position = old.transform.position + new Vector3(0, 2, 0);
+                position_to_creat.transform.rotation = old.transform.rotation;
+            }
+            Destroy(old);
+            Player = null;
+        }
+        if (Player_to_creat.Length == 0) { Log.Error("no car templates to create the player's car from"); return; }
+        PlayerNo = Prefs.Index(Keys.PlayerNo, Player_to_creat.Length);
+        var at = position_to_creat?.transform.position ?? PosCity1?.transform.position ?? Vector3.Zero;
+        Player = Instantiate(Player_to_creat[PlayerNo], at, Quaternion.Identity);
+        var car = Player.GetComponent<CarController>() ?? Player.GetComponentInChildren<CarController>();
+        (controls ?? GetComponent<MobileControls>())?.RegisterCar(car);
+        CarCam?.SetTarget(Player.transform);
+        var map = MiniMap?.GetComponent<Minimap>();
+        if (map != null) map.target = Player.transform;
+        Show(finalCoins, true);
+        Show(probsObject, true);
+        if (Prefs.CheckpointMode)
+        {
+            Show(ArrowHandlers, true);
+            PointArrowAt(Player);
+        }
+        Show(streetLightsObjects, true);
+    }
+
+    public void SelectPlayer()
+    {
+        PlayClip(btn_click, 0.7f);
+        Prefs.Set(Keys.PlayerNo, PlayerToSelect);
+        if (PriceTxt != null) PriceTxt.text = "Player selected. Hit play button";
+        CreatePlayer();
+        Time.timeScale = 1f;
+        AudioListener.volume = 1f;
+    }
+
+    public void CallPrefabAgain() => Invoke(nameof(CallCheck), 1f);
+
+    public void CallCheck()
+    {
+        if (checkPointPrefab == null) { Log.Warn("no checkpoint course template to start again"); return; }
+        missionPrefab = Instantiate(checkPointPrefab);
+    }
+
+    public void RespawnTraffic()
+    {
+        if (TransformForTraffic == null || !HasCar) { Log.Warn("traffic respawn without a car or a traffic anchor"); return; }
+        TransformForTraffic.transform.SetParent(Player!.transform, false);
+        TransformForTraffic.transform.localPosition = Vector3.Zero;
+        var t = Traffic;
+        if (t == null) { Log.Warn("no traffic system in the scene"); return; }
+        t.Watch(TransformForTraffic.transform);
+        // a traffic system that cannot place a vehicle must not hang the frame
+        int attempts = TrafficTarget * 4;
+        while (t.TotalCount < TrafficTarget && attempts-- > 0) t.SpawnRandomVehicle();
+        if (t.TotalCount < TrafficTarget) Log.Warn($"traffic filled to {t.TotalCount} of {TrafficTarget}");
+    }
+
+    public void DeSpawnAllTrafic()
+    {
+        Traffic?.RemoveAll();
+        TransformForTraffic?.transform.SetParent(null, true);
+    }
+
+    public void MainmenuToCitySelection(bool Status)
+    {
+        PlayClip(btn_click);
+        Show(MainMenuPanel, !Status);
+        Show(CitySelectionPanel, Status);
+    }
+
+    public void Pause_Resume()
+    {
+        PlayClip(btn_click);
+        if (Visible(Pause_Panel))
+        {
+            Time.timeScale = 1f;
+            Show(Pause_Panel, false);
+            Show(GamePlay, true);
+            Sound();
+            if (mission_continue) { Show(mapObjNavi, true); ShowMiniMap(); }
+            AdHooks.ResetMainBanners();
+        }
+        else
+        {
+            Time.timeScale = 0f;
+            Show(Pause_Panel, true);
+            Show(GamePlay, false);
+            AudioListener.volume = 0f;
+            if (mission_continue) { Show(mapObjNavi, false); HideMiniMap(); }
+        }
+    }
+
+    public void Quit()
+    {
+        if (Visible(Quit_Panel))
+        {
+            Show(Quit_Panel, false);
+            Time.timeScale = 1f;
+            if (mission_continue) { Show(mapObjNavi, true); ShowMiniMap(); }
+            AdHooks.ResetMainBanners();
+        }
+        else
+        {
+            Show(Quit_Panel, true);
+            Time.timeScale = 0f;
+            if (mission_continue) { Show(mapObjNavi, false); HideMiniMap(); }
+        }
+        PlayClip(btn_click);
+    }
+
+    public void Quit_Yes()
+    {
+        PlayClip(btn_click);
+        Application.Quit();
+    }
+
+    public void Home()
+    {
+        PlayClip(btn_click);
+        SceneManager.LoadScene(1);
+    }
+
+    public void Home1()
+    {
+        PlayClip(btn_click);
+        Prefs.Set(Keys.garagebk, 1);
+        SceneManager.LoadScene(1);
+    }
+
+    public void RestartGame()
+    {
+        PlayClip(btn_click);
+        Show(LoadingPanel, true);
+        SceneManager.LoadScene(2);
+    }
+
+    public void Sound() => AudioListener.volume = Prefs.SoundOn ? 1f : 0f;
+
+    public void ChangeCamera()
+    {
+        PlayClip(btn_click);
+        CarCam?.NextCameraMode();
+    }
+
+    public void ShowMiniMap() => SetMiniMapSurface(true);
+    public void HideMiniMap() => SetMiniMapSurface(false);
+
+    private void SetMiniMapSurface(bool on)
+    {
+        if (MiniMap == null || MiniMap.transform.childCount < 2) { Log.Warn("minimap has no drawing surface"); return; }
+        MiniMap.transform.GetChild(1).gameObject.SetActive(on);
+    }
+
+    public void Black_screen_off() => Show(blackScreen, false);
+
+    public void BtnClickSound() => PlayClip(btn_click);
+    public void Beep_sound() => PlayClip(beep);
+    public void CallWinSound() => PlayClip(winClip);
+    public void CollectSound() => PlayClip(collectClip);
+    public void CallFailSound() => PlayClip(failClip);
+    public void CallFallDown() => PlayClip(fallDown);
 }
