@@ -1,0 +1,98 @@
+using System.Numerics;
+using Skidvale.Engine;
+using Skidvale.Game.Gameplay;
+
+namespace Skidvale.Game.World;
+
+/// <summary>The guide arrow: hovers above the car and turns toward the next gate.</summary>
+public class ArrowHandler : Behaviour
+{
+    public Transform? Player;
+    public Transform? Target;
+    public Vector3 up = new(0, 2.3f, 0);
+
+    public void SetPlayer()
+    {
+        var car = canvas_handler.instance?.Player;
+        Player = car != null && !car.IsDestroyed ? car.transform : null;
+    }
+
+    public void SetTarget(Transform? target) => Target = target;
+
+    public override void Update()
+    {
+        if (Player == null || Player.gameObject.IsDestroyed || Target == null || Target.gameObject.IsDestroyed) return;
+        // aim from where it stands, then follow: the aim lags the car by a frame
+        transform.LookAt(Target.position);
+        transform.position = Player.position + up;
+    }
+}
+
+/// <summary>A mover that wanders between markers and carries an object standing on it.</summary>
+public class Waypoints : Behaviour
+{
+    public GameObject?[] waypoints = Array.Empty<GameObject?>();
+    public GameObject? player;
+    public int current;
+    public float speed = 5f;
+    public float WPradius = 1f;
+    public bool run;
+    /// <summary>Draws the next marker; replaceable for tests.</summary>
+    public Func<int, int> Pick = n => System.Random.Shared.Next(n);
+
+    public override void Update()
+    {
+        if (waypoints.Length == 0) return;
+        if (current < 0 || current >= waypoints.Length) current = 0;
+        var wp = waypoints[current];
+        if (wp == null || wp.IsDestroyed) return;
+        if (Vector3.Distance(wp.transform.position, transform.position) < WPradius)
+        {
+            current = Pick(waypoints.Length);
+            if (current == 1) print("sssssssssss");
+            wp = waypoints[current];
+            if (wp == null || wp.IsDestroyed) return;
+        }
+        transform.position = MathUtil.MoveTowards(transform.position, wp.transform.position, speed * Time.deltaTime);
+    }
+
+    public override void OnTriggerEnter(Collider other) => Entered(other.gameObject);
+
+    /// <summary>What a collider's object entering the mover does (its tag turns the carried object).</summary>
+    public void Entered(GameObject other)
+    {
+        if (player != null && other == player) player.transform.SetParent(transform, true);
+        bool inGame = PlayerPrefs.GetInt("main") != 0;
+        switch (other.tag)
+        {
+            case "last":
+                Heading(inGame ? -90f : 90f);
+                run = true;
+                print("print");
+                break;
+            case "first":
+                if (run) { Heading(inGame ? 90f : -90f); run = false; }
+                print("print");
+                break;
+            case "lastmain" when !inGame:
+                Heading(0f);
+                run = true;
+                print("print");
+                break;
+            case "firstmain" when !inGame:
+                if (run) { Heading(180f); run = false; }
+                print("print");
+                break;
+        }
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (player != null && other.gameObject == player) player.transform.SetParent(null, true);
+    }
+
+    private void Heading(float degrees)
+    {
+        if (player != null) player.transform.rotation = MathUtil.Euler(0, degrees, 0);
+    }
+}

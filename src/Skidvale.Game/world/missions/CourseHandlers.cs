@@ -1,0 +1,205 @@
+using Skidvale.Engine;
+using Skidvale.Game.Gameplay;
+
+namespace Skidvale.Game.World;
+
+/// <summary>
+/// What every course handler shares: the gates in driving order, the index of the one showing,
+/// and the two calls its gates make. Only the next gate is shown.
+/// </summary>
+public abstract class CourseHandler : Behaviour
+{
+    public GameObject?[] CheckPoints = Array.Empty<GameObject?>();
+    /// <summary>Index of the gate showing; 0 after enabling.</summary>
+    public int temp;
+    /// <summary>The HUD counter panel (only the mission course uses it).</summary>
+    public GameObject? CP_counter;
+    public canvas_handler? cs;
+    /// <summary>Loop index of the hide-all pass.</summary>
+    public int i;
+
+    private bool warned;
+
+    /// <summary>Hides the current gate and shows the next one.</summary>
+    public abstract void Active_next();
+    /// <summary>Refreshes the HUD count.</summary>
+    public virtual void Counter() { }
+
+    protected GameObject? Gate(int index)
+    {
+        if (index >= 0 && index < CheckPoints.Length) return CheckPoints[index];
+        if (!warned)
+        {
+            warned = true;
+            Log.Warn($"{GetType().Name} on '{name}': gate {index} missing, the course holds {CheckPoints.Length}");
+        }
+        return null;
+    }
+
+    protected void ShowGate(int index, bool on)
+    {
+        var g = Gate(index);
+        if (g != null && !g.IsDestroyed) g.SetActive(on);
+    }
+
+    /// <summary>Points the checkpoint arrow of the HUD object at a gate.</summary>
+    protected static void AimArrow(GameObject? gate)
+    {
+        var arrow = canvas_handler.instance?.ArrowHandlers?.GetComponent<ArrowHandler>();
+        if (arrow != null && gate != null) arrow.Target = gate.transform;
+    }
+}
+
+/// <summary>The 15-gate course of a free-roam mission, with its HUD counter and label.</summary>
+public class Handle_checkPoint : CourseHandler
+{
+    public const int Gates = 15;
+    /// <summary>Shown instead of the win when missions 13 and 14 finish the course.</summary>
+    public GameObject? endPointMission14;
+    public GameObject?[] bombParticle = Array.Empty<GameObject?>();
+
+    public override void Awake() => CP_counter = canvas_handler.instance?.CP_counter;
+
+    public override void OnEnable()
+    {
+        ShowGate(0, true);
+        for (i = 1; i < Gates; i++) ShowGate(i, false);
+        checkPoint_course.checkPointCrossed = 0;
+        temp = 0;
+        CP_counter = canvas_handler.instance?.CP_counter;
+        if (CP_counter == null) { Log.Warn("mission course without a HUD counter"); return; }
+        CP_counter.SetActive(true);
+        var label = LabelFor(canvas_handler.missionNo);
+        SetChildText(CP_counter, 0, " 0/" + CheckPoints.Length);
+        SetChildText(CP_counter, 1, label);
+    }
+
+    /// <summary>What the HUD says is being collected, by mission number.</summary>
+    public static string LabelFor(int missionNo)
+    {
+        switch (missionNo)
+        {
+            case 0: case 10: return "COINS :  ";
+            case 6: case 8: case 11: return "C-POINTS :  ";
+            case 12: return "SHIELDS :  ";
+            case 13: return "H-KITS :  ";
+            case 2: return "STARS :  ";
+            default:
+                print("is this a star");
+                return "STARS :  ";
+        }
+    }
+
+    public override void Active_next()
+    {
+        ShowGate(temp, false);
+        if (temp <= Gates - 2)
+        {
+            temp++;
+            ShowGate(temp, true);
+        }
+    }
+
+    public override void Counter()
+    {
+        if (CP_counter == null) return;
+        SetChildText(CP_counter, 0, " " + checkPoint_course.checkPointCrossed + " / " + CheckPoints.Length);
+    }
+
+    public override void OnDisable()
+    {
+        if (CP_counter != null && !CP_counter.IsDestroyed && CP_counter.ActiveSelf) CP_counter.SetActive(false);
+    }
+
+    internal static void SetChildText(GameObject panel, int child, string text)
+    {
+        if (panel.transform.childCount <= child) { Log.Warn($"'{panel.name}' has no child {child} for its text"); return; }
+        var t = panel.transform.GetChild(child).gameObject.GetComponentInChildren<Text>(true);
+        if (t != null) t.text = text;
+        else Log.Warn($"child {child} of '{panel.name}' has no text");
+    }
+}
+
+/// <summary>The radar course: ten speed traps, the guide arrow on the next one.</summary>
+public class Handle_checkPoints : CourseHandler
+{
+    public const int Gates = 10;
+
+    public override void Awake() => cs = canvas_handler.instance;
+
+    public override void OnEnable()
+    {
+        ShowGate(0, true);
+        for (i = 1; i < Gates; i++) ShowGate(i, false);
+        canvas_handler.checkPoint = 0;
+        temp = 0;
+        AimArrow(Gate(0));
+    }
+
+    public override void Active_next()
+    {
+        ShowGate(temp, false);
+        if (temp <= Gates - 2)
+        {
+            temp++;
+            ShowGate(temp, true);
+            AimArrow(Gate(temp));
+        }
+    }
+}
+
+/// <summary>The endless checkpoint mode: 114 rings as one lap, the guide arrow on the next one.</summary>
+public class HandledPoints : CourseHandler
+{
+    public const int Gates = 114;
+    public AudioSource? source;
+    public AudioClip? CoinSound;
+
+    public override void Awake() => cs = canvas_handler.instance;
+
+    public override void OnEnable()
+    {
+        for (i = 0; i < CheckPoints.Length; i++) ShowGate(i, false);
+        ShowGate(Gates - 1, false);
+        ShowGate(0, true);
+        canvas_handler.checkPointReal = 0;
+        temp = 0;
+        AimArrow(Gate(0));
+    }
+
+    public override void Active_next()
+    {
+        ShowGate(temp, false);
+        if (temp <= Gates - 2)
+        {
+            temp++;
+            ShowGate(temp, true);
+            AimArrow(Gate(temp));
+        }
+    }
+}
+
+/// <summary>A course of 115 gates with no gate shown; no gate script reports to it.</summary>
+public class Handle_checkPoint1 : CourseHandler
+{
+    public const int Gates = 115;
+
+    public override void Awake() => cs = canvas_handler.instance;
+
+    public override void OnEnable()
+    {
+        for (i = 0; i < CheckPoints.Length; i++) ShowGate(i, false);
+        canvas_handler.checkPointReal = 0;
+        temp = 0;
+    }
+
+    public override void Active_next()
+    {
+        ShowGate(temp, false);
+        if (temp <= Gates - 2)
+        {
+            temp++;
+            ShowGate(temp, true);
+        }
+    }
+}
