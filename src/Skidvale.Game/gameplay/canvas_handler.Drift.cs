@@ -1,17 +1,178 @@
+using System.Collections;
+using System.Globalization;
 using Skidvale.Engine;
+using Skidvale.Game.Ads;
+using Skidvale.Game.Progress;
+using Skidvale.Game.World;
+using Skidvale.Kits.Vehicle;
 
 namespace Skidvale.Game.Gameplay;
 
 // Drift scoring and the coin wallet.
 public partial class canvas_handler
 {
-    public float driftAmount;
-    public bool candrift;
+    /// <summary>Degrees per second the dial turns while a drift scores (negative: clockwise).</summary>
+    public const float DriftDialSpeed = -500f;
 
-    public void DriftCounter() { }
+    /// <summary>Accumulated slide of the current drift; written by the car each physics step.</summary>
+    public float driftAmount;
+    /// <summary>True while the car drifts fast enough to score; written by the car.</summary>
+    public bool candrift;
+    public int earnCoins;
+    /// <summary>Coins the current drift will pay.</summary>
+    public int calculator;
+    public bool once;
+    public bool allowanimator;
+    /// <summary>Tick counter of the counted-up coin reward.</summary>
+    public int a;
+
+    public GameObject? driftWheel;
+    public Image? driftwheelpng;
+    public Text? driftText, driftXText, CurrentCoinAdd, totalCoinsGet;
+    public GameObject? driftOnImage, watchAdPanel;
+    /// <summary>Looping nitro sound, shown while the nitro boosts.</summary>
+    public GameObject? NosSound;
+
+    private Image? DriftDial => driftwheelpng ??= driftWheel?.GetComponent<Image>();
+
+    partial void KeepDriftDial() => driftwheelpng = driftWheel?.GetComponent<Image>() ?? driftwheelpng;
+
+    public void DriftCounter()
+    {
+        float f = driftAmount / 100f;
+        var dial = DriftDial;
+        if (f > 1f)
+        {
+            earnCoins = (int)(driftAmount - 100f);
+            if (dial != null)
+            {
+                dial.fillAmount = 1;
+                dial.rotation = (dial.rotation + DriftDialSpeed * Time.deltaTime) % 360f;
+            }
+            if (driftText != null) driftText.text = driftAmount.ToString(CultureInfo.InvariantCulture);
+            once = true;
+            calculator = (int)driftAmount / 10;
+            if (CurrentCoinAdd != null) CurrentCoinAdd.text = "+" + calculator.ToString(CultureInfo.InvariantCulture);
+            if (driftXText != null)
+            {
+                driftXText.gameObject.SetActive(true);
+                // the label climbs one step at a time, never skipping 2X
+                if (earnCoins > 300 && driftXText.text == "2X")
+                {
+                    PlayLabelAnimation();
+                    driftXText.text = "3X";
+                }
+                else if (earnCoins > 150 && earnCoins <= 300 && driftXText.text == "1X")
+                {
+                    PlayLabelAnimation();
+                    driftXText.text = "2X";
+                }
+                else if (earnCoins >= 1 && earnCoins <= 150)
+                {
+                    driftXText.text = "1X";
+                }
+            }
+            allowanimator = true;
+        }
+        else if (candrift)
+        {
+            if (dial != null) { dial.fillAmount = f; dial.rotation = 0; }
+            allowanimator = true;
+            driftXText?.gameObject.SetActive(false);
+        }
+        else
+        {
+            driftAmount = 0;
+            if (dial != null) { dial.fillAmount = 0; dial.rotation = 0; }
+            driftXText?.gameObject.SetActive(false);
+            if (allowanimator)
+            {
+                var anim = driftText?.GetComponent<UIAnimator>();
+                if (anim != null && !anim.IsPlaying) anim.Play("pop");
+                // repeats every frame until the first call clears allowanimator; only that one pays
+                Invoke(nameof(offANimator), 0.75f);
+            }
+        }
+    }
+
+    private void PlayLabelAnimation() => driftXText?.GetComponent<UIAnimator>()?.Play("pop");
+
+    public void offANimator()
+    {
+        allowanimator = false;
+        if (driftText != null) driftText.text = "";
+        if (CurrentCoinAdd != null) CurrentCoinAdd.text = "";
+        if (once)
+        {
+            update_cash(calculator);
+            once = false;
+        }
+    }
+
     public void update_cash(int amount)
     {
-        PlayerPrefs.SetInt("DriftCount", PlayerPrefs.GetInt("DriftCount", 0) + amount);
-        if (Total_Drift_forall != null) Total_Drift_forall.text = PlayerPrefs.GetInt("DriftCount", 0).ToString();
+        PlayerPrefs.SetInt(Keys.DriftCount, PlayerPrefs.GetInt(Keys.DriftCount, 0) + amount);
+        if (Total_Drift_forall != null) Total_Drift_forall.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString();
+    }
+
+    /// <summary>The drift button: switches between drift and racing handling.</summary>
+    public void DriftOn_Off()
+    {
+        if (driftOnImage != null && driftOnImage.ActiveSelf)
+        {
+            driftOnImage.SetActive(false);
+            CarController.GlobalHandling = Handling.Racing;
+            PlayerCar?.SetHandling(Handling.Racing);
+        }
+        else
+        {
+            driftOnImage?.SetActive(true);
+            CarController.GlobalHandling = Handling.Drift;
+            PlayerCar?.SetHandling(Handling.Drift);
+        }
+    }
+
+    public void usenitrous() => Booster.Instance?.nitrous();
+
+    public void leavenitrous() => Booster.Instance?.nitrousoff();
+
+    public void WatchVideoAdForFreeCoin()
+    {
+        PlayerPrefs.SetInt(Keys.AdForCoin, 2);
+        PlayerPrefs.SetInt(Keys.AdForCar, 0);
+        PlayerPrefs.SetInt(Keys.AdForFuel, 0);
+        AdHooks.ShowRewardBasedVideo();
+    }
+
+    /// <summary>Reward of the gameplay coin video.</summary>
+    public void RewardForCoins()
+    {
+        PlayerPrefs.SetInt(Keys.DriftCount, PlayerPrefs.GetInt(Keys.DriftCount, 0) + 75);
+        ShowBalance();
+        watchAdPanel?.SetActive(false);
+    }
+
+    /// <summary>The counted-up reward of 100 coins (radar reward button).</summary>
+    public void OnTheCoin() => StartCoroutine(OnTheCoinSequence());
+
+    private IEnumerator OnTheCoinSequence()
+    {
+        yield return new WaitForSeconds(0.5f);
+        a = 0;
+        InvokeRepeating(nameof(CoinsAnim), 0.01f, 0.03f);
+    }
+
+    public void CoinsAnim()
+    {
+        a += 1;
+        PlayerPrefs.SetInt(Keys.DriftCount, PlayerPrefs.GetInt(Keys.DriftCount, 0) + 1);
+        ShowBalance();
+        if (totalCoinsGet != null) totalCoinsGet.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString(CultureInfo.InvariantCulture);
+        if (a >= 100) CancelInvoke(nameof(CoinsAnim));
+    }
+
+    private void ShowBalance()
+    {
+        if (Total_Drift_forall != null) Total_Drift_forall.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString(CultureInfo.InvariantCulture);
     }
 }
