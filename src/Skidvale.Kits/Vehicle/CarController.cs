@@ -5,12 +5,45 @@ namespace Skidvale.Kits.Vehicle;
 
 public enum Handling { Racing, Drift }
 
+/// <summary>One raycast wheel: its mount on the body and what the last physics step measured.</summary>
+public sealed class CarWheel
+{
+    public string name = "";
+    public bool front;
+    public bool left;
+    /// <summary>Where the suspension ray starts, in the car's local space.</summary>
+    public Vector3 mount;
+    public float radius = 0.34f;
+    /// <summary>Visual pivot (steers about Y, moves with the suspension); its first child is the tyre that spins.</summary>
+    public Transform? pivot;
+    public Transform? tyre;
+
+    public bool grounded;
+    /// <summary>Sideways speed at the contact patch over max(|forward speed|, 1 m/s); 0 in the air.</summary>
+    public float sideSlip;
+    public float forwardSpeed;
+    public float sideSpeed;
+    /// <summary>Suspension travel used, 0 (fully out) … 1 (bottomed).</summary>
+    public float compression;
+    public float load;
+    public Vector3 contactPoint;
+    public Vector3 contactNormal;
+    internal float lastLength;
+    internal float spin;
+}
+
 /// <summary>
 /// Raycast-wheel arcade car on a physics body. Inputs are written by the on-screen controls,
 /// the keyboard or the gamepad (through <see cref="SetInput"/>); physics runs in FixedUpdate.
+/// Wheels are the children named Wheel_FL, Wheel_FR, Wheel_RL, Wheel_RR (made if missing);
+/// each one's position at build time is its suspension mount.
 /// </summary>
 public class CarController : Behaviour
 {
+    public static readonly string[] WheelNames = { "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR" };
+    /// <summary>Index of the rear-right wheel in <see cref="wheels"/>.</summary>
+    public const int RearRight = 3;
+
     /// <summary>The vehicle kit's global handling behaviour (drift or racing), applied to new cars.</summary>
     public static Handling GlobalHandling = Handling.Racing;
 
@@ -28,13 +61,77 @@ public class CarController : Behaviour
     public bool handbrakeInput;
     public bool canControl = true;
 
+    // per-car character: the game sets torque and top speed, these scale what they mean for this car
+    public float torqueScale = 1f;
+    public float gripScale = 1f;
+    public float topSpeedScale = 1f;
+
+    // suspension
+    public float suspensionLength = 0.35f;
+    public float springRate = 24000f;
+    public float damperRate = 2400f;
+    public float wheelRadius = 0.34f;
+
+    // tyres
+    /// <summary>Share of a wheel's sideways velocity the tyre cancels per step before it slides.</summary>
+    public float lateralStiffness = 0.4f;
+    public float frontGrip = 1.25f;
+    public float rearGrip = 1.4f;
+    /// <summary>Rear sideways grip factor in drift handling.</summary>
+    public float driftRearGrip = 0.42f;
+    /// <summary>Rear sideways grip factor while the handbrake is held.</summary>
+    public float handbrakeRearGrip = 0.35f;
+    public float longitudinalGrip = 1.6f;
+
+    // drive train
+    /// <summary>Newtons of drive per unit of engine torque at standstill.</summary>
+    public float driveGain = 2.4f;
+    public float rearDriveShare = 0.7f;
+    public float brakeForce = 13000f;
+    public float reverseSpeed = 35f;
+    public float engineBraking = 450f;
+    public float aeroDrag = 0.42f;
+    public float downforce = 0.8f;
+
+    // steering
+    public float maxSteerAngle = 34f;
+    public float highSpeedSteerAngle = 8f;
+    public float steerSpeed = 160f;
+
+    // body behaviour
+    public float yawDamping = 700f;
+    public float airRighting = 2.5f;
+    public float airAngularDamping = 0.8f;
+    /// <summary>How much sideways tyre force rolls the body: 0 none (force at the centre of mass' height), 1 at the ground.</summary>
+    public float rollInfluence = 0.3f;
+
+    /// <summary>Visible damage 0 … 1 from hard hits; <see cref="Repair"/> clears it.</summary>
+    public float damage;
+    public float damageThreshold = 7f;
+
+    public readonly List<CarWheel> wheels = new();
+    /// <summary>Front wheels' current steering angle in degrees (positive = right).</summary>
+    public float steerAngle;
+    private float forwardSpeedMs;
+    private Vector3 velocityBeforeStep;
+    private readonly List<(MeshRenderer r, Color c)> bodyPaint = new();
+    private Transform? bodyVisual;
+    private Vector3 bodyVisualScale = Vector3.One;
+
     /// <summary>Current speed in km/h (always ≥ 0).</summary>
     public virtual float speed => body == null ? 0 : body.velocity.Length() * 3.6f;
     /// <summary>+1 when moving forward, −1 when reversing (0 standing).</summary>
-    public virtual float direction => 1f;
+    public virtual float direction => forwardSpeedMs > 0.3f ? 1f : forwardSpeedMs < -0.3f ? -1f : 0f;
+    /// <summary>Speed along the car's nose in m/s (negative when reversing).</summary>
+    public float ForwardSpeed => forwardSpeedMs;
     /// <summary>Sideways slip of the rear-right wheel's ground contact (tangent of its slip angle); 0 in the air.</summary>
-    public virtual float RearRightSideSlip => 0f;
-    public virtual bool AnyWheelGrounded => true;
+    public virtual float RearRightSideSlip => wheels.Count > RearRight ? wheels[RearRight].sideSlip : 0f;
+    public virtual bool AnyWheelGrounded => wheels.Any(w => w.grounded);
+    public int GroundedWheels => wheels.Count(w => w.grounded);
+    public bool WheelGrounded(int i) => i >= 0 && i < wheels.Count && wheels[i].grounded;
+    public float WheelSideSlip(int i) => i >= 0 && i < wheels.Count ? wheels[i].sideSlip : 0f;
+    /// <summary>Top speed this car actually reaches for the current <see cref="maxspeed"/>, km/h.</summary>
+    public float EffectiveTopSpeed => maxspeed * topSpeedScale;
 
     public void SetInput(float throttle, float brake, float steer, bool handbrake)
     {
@@ -44,11 +141,110 @@ public class CarController : Behaviour
         handbrakeInput = handbrake;
     }
 
+    public override void Awake()
+    {
+        handling = GlobalHandling;
+        body ??= GetComponent<Rigidbody>();
+        if (body == null)
+        {
+            Log.Warn($"car '{gameObject.name}' has no Rigidbody; adding one");
+            body = gameObject.AddComponent(new Rigidbody { mass = 1200f });
+        }
+        if (body.centerOfMass == Vector3.Zero) body.centerOfMass = new Vector3(0, -0.3f, 0.05f);
+        body.angularDrag = 0.1f;
+        SetupWheels();
+        bodyVisual = transform.Find("Body");
+        if (bodyVisual != null) bodyVisualScale = bodyVisual.localScale;
+        CollectPaint();
+    }
+
+    private void SetupWheels()
+    {
+        wheels.Clear();
+        var defaults = new[] { new Vector3(-0.8f, -0.15f, 1.3f), new Vector3(0.8f, -0.15f, 1.3f), new Vector3(-0.8f, -0.15f, -1.25f), new Vector3(0.8f, -0.15f, -1.25f) };
+        for (int i = 0; i < 4; i++)
+        {
+            var pivot = transform.Find(WheelNames[i]);
+            if (pivot == null)
+            {
+                pivot = MakeWheel(gameObject, WheelNames[i], defaults[i], wheelRadius, 0.26f, new Color(0.08f, 0.08f, 0.09f)).transform;
+            }
+            var tyre = pivot.childCount > 0 ? pivot.GetChild(0) : null;
+            wheels.Add(new CarWheel
+            {
+                name = WheelNames[i],
+                front = i < 2,
+                left = i % 2 == 0,
+                mount = pivot.localPosition,
+                radius = wheelRadius,
+                pivot = pivot,
+                tyre = tyre,
+                lastLength = suspensionLength,
+            });
+        }
+    }
+
+    /// <summary>Makes a wheel pivot with a low-poly tyre and hub under a car (used by car builders too).</summary>
+    public static GameObject MakeWheel(GameObject car, string name, Vector3 mount, float radius, float width, Color tyreColor, Color? hubColor = null)
+    {
+        var pivot = new GameObject(name, car.transform);
+        pivot.transform.localPosition = mount;
+        var tyre = new GameObject("Tyre", pivot.transform);
+        tyre.transform.localRotation = MathUtil.Euler(0, 0, 90);
+        tyre.transform.localScale = new Vector3(radius * 2, width, radius * 2);
+        tyre.AddComponent(new MeshRenderer(Mesh.Cylinder(10), tyreColor));
+        // the hub shows the spin
+        var hub = new GameObject("Hub", tyre.transform);
+        hub.transform.localPosition = new Vector3(0, mount.X < 0 ? -0.52f : 0.52f, 0);
+        hub.transform.localScale = new Vector3(0.55f, 0.05f, 0.18f);
+        hub.AddComponent(new MeshRenderer(Mesh.Box(), hubColor ?? new Color(0.75f, 0.76f, 0.8f)));
+        return pivot;
+    }
+
+    private void CollectPaint()
+    {
+        bodyPaint.Clear();
+        var root = bodyVisual ?? transform;
+        foreach (var r in root.gameObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.emissive || IsUnder(r.transform, "Nitro") || wheels.Any(w => w.pivot != null && IsUnder(r.transform, w.pivot.name))) continue;
+            bodyPaint.Add((r, r.color));
+        }
+    }
+
+    private bool IsUnder(Transform t, string name)
+    {
+        for (var p = t; p != null && p != transform; p = p.parent) if (p.name == name) return true;
+        return false;
+    }
+
     public virtual void StartEngine() => engineRunning = true;
     public virtual void StopEngine() => engineRunning = false;
     public virtual void SetHandling(Handling h) => handling = h;
+
     /// <summary>Repairs visible body damage.</summary>
-    public virtual void Repair() { }
+    public virtual void Repair()
+    {
+        damage = 0;
+        ApplyDamageLook();
+    }
+
+    /// <summary>Adds visible damage (0 … 1 in total), as a hard hit does.</summary>
+    public void AddDamage(float amount)
+    {
+        if (!(amount > 0)) return;
+        damage = Math.Min(1f, damage + amount);
+        ApplyDamageLook();
+    }
+
+    private void ApplyDamageLook()
+    {
+        foreach (var (r, c) in bodyPaint)
+            if (r != null) r.color = Color.Lerp(c, c.Scale(0.45f), damage);
+        if (bodyVisual != null)
+            bodyVisual.localScale = new Vector3(bodyVisualScale.X * (1 - 0.04f * damage), bodyVisualScale.Y * (1 - 0.08f * damage), bodyVisualScale.Z * (1 - 0.05f * damage));
+    }
+
     /// <summary>Upright, heading turned by +10°, lifted by 3 units.</summary>
     public virtual void ResetUpright()
     {
@@ -56,5 +252,175 @@ public class CarController : Behaviour
         transform.rotation = MathUtil.Euler(0, e.Y + 10f, 0);
         transform.position += new Vector3(0, 3, 0);
         if (body != null) { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (body == null) return;
+        float impact = (velocityBeforeStep - body.velocity).Length();
+        if (impact > damageThreshold) AddDamage((impact - damageThreshold) / 25f);
+    }
+
+    public override void FixedUpdate()
+    {
+        if (body == null || body.isKinematic || wheels.Count == 0) { velocityBeforeStep = body?.velocity ?? Vector3.Zero; return; }
+        float dt = Time.fixedDeltaTime;
+        if (dt <= 0) return;
+        var rb = body;
+        var up = transform.up;
+        var fwd = transform.forward;
+        var vel = rb.velocity;
+        velocityBeforeStep = vel;
+        forwardSpeedMs = Vector3.Dot(vel, fwd);
+        float speedKmh = MathF.Abs(forwardSpeedMs) * 3.6f;
+
+        float throttle = canControl ? throttleInput : 0f;
+        float brake = canControl ? brakeInput : 0f;
+        float steer = canControl ? steerInput : 0f;
+        bool handbrake = canControl && handbrakeInput;
+        if (!engineRunning) { throttle = 0; brake = Math.Max(brake, 0.5f); }
+
+        // speed-sensitive lock; the wheels turn at a finite rate so keys feel analogue
+        float lockDeg = MathUtil.Lerp(maxSteerAngle, highSpeedSteerAngle, speedKmh / 140f);
+        steerAngle = MathUtil.MoveTowards(steerAngle, steer * lockDeg, steerSpeed * dt);
+
+        // what the driver asks of the wheels along their forward: drive (+/−) and braking
+        float top = EffectiveTopSpeed;
+        float drive = 0f, braking = 0f;
+        bool reversing = false;
+        if (throttle > 0.01f)
+        {
+            if (forwardSpeedMs < -0.5f) braking = throttle;
+            else drive = throttle * EngineTorque * torqueScale * driveGain * DriveCurve(forwardSpeedMs * 3.6f, top);
+        }
+        if (brake > 0.01f)
+        {
+            if (forwardSpeedMs > 0.5f && drive <= 0) braking = Math.Max(braking, brake);
+            else if (drive <= 0 && engineRunning && canControl)
+            {
+                reversing = true;
+                drive = -brake * EngineTorque * torqueScale * driveGain * 0.6f * DriveCurve(-forwardSpeedMs * 3.6f, reverseSpeed);
+            }
+            else if (!engineRunning) braking = Math.Max(braking, brake);
+        }
+        bool coasting = throttle <= 0.01f && !reversing;
+
+        int grounded = 0;
+        float massPerWheel = rb.mass / wheels.Count;
+        var comWorld = rb.worldCenterOfMass;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            var w = wheels[i];
+            var origin = transform.TransformPoint(w.mount);
+            float rayLen = suspensionLength + w.radius;
+            if (!Runtime.Current.Physics.Raycast(origin, -up, out var hit, rayLen, ignore: rb) || Vector3.Dot(hit.normal, up) < 0.2f)
+            {
+                w.grounded = false; w.sideSlip = 0; w.load = 0; w.compression = 0;
+                w.lastLength = suspensionLength;
+                w.forwardSpeed = Vector3.Dot(rb.GetPointVelocity(origin), fwd);
+                continue;
+            }
+            grounded++;
+            w.grounded = true;
+            float length = Math.Clamp(hit.distance - w.radius, 0f, suspensionLength);
+            float compression = suspensionLength - length;
+            float compressionSpeed = (w.lastLength - length) / dt;
+            w.lastLength = length;
+            w.compression = compression / suspensionLength;
+            float spring = springRate * compression + damperRate * compressionSpeed;
+            // bump stop near the end of travel
+            if (w.compression > 0.85f) spring += springRate * 4f * (compression - 0.85f * suspensionLength);
+            spring = Math.Clamp(spring, 0f, rb.mass * 9.81f * 2.5f);
+            w.load = spring;
+            w.contactPoint = hit.point;
+            w.contactNormal = hit.normal;
+            rb.AddForceAtPosition(up * spring, origin);
+
+            // wheel frame on the ground plane
+            var n = hit.normal;
+            var wheelFwd = w.front ? Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steerAngle * MathUtil.Deg2Rad)) : fwd;
+            wheelFwd -= n * Vector3.Dot(wheelFwd, n);
+            if (wheelFwd.LengthSquared() < 1e-6f) continue;
+            wheelFwd = Vector3.Normalize(wheelFwd);
+            var wheelSide = Vector3.Normalize(Vector3.Cross(n, wheelFwd));
+            var pv = rb.GetPointVelocity(hit.point);
+            float vf = Vector3.Dot(pv, wheelFwd);
+            float vs = Vector3.Dot(pv, wheelSide);
+            w.forwardSpeed = vf;
+            w.sideSpeed = vs;
+            w.sideSlip = vs / MathF.Max(MathF.Abs(vf), 1f);
+
+            // sideways: cancel part of the sliding each step, capped by what the tyre can hold
+            float grip = (w.front ? frontGrip : rearGrip) * gripScale;
+            if (!w.front)
+            {
+                if (handling == Handling.Drift) grip *= driftRearGrip;
+                if (handbrake) grip *= handbrakeRearGrip;
+            }
+            float sideMax = grip * spring;
+            float side = Math.Clamp(-vs * massPerWheel * lateralStiffness / dt, -sideMax, sideMax);
+
+            // along the wheel: drive, brakes, handbrake, rolling and engine drag
+            float longMax = longitudinalGrip * gripScale * spring;
+            float share = w.front ? (1f - rearDriveShare) * 0.5f : rearDriveShare * 0.5f;
+            float along = drive * share;
+            float stopCap = MathF.Abs(vf) * massPerWheel / dt;
+            float resist = braking * brakeForce * (w.front ? 0.3f : 0.2f);
+            if (handbrake && !w.front) { resist = Math.Max(resist, longMax * 0.8f); along = 0; }
+            resist += 0.015f * spring;
+            if (coasting && engineRunning) resist += engineBraking * share;
+            // a standing car with nothing pressed holds still on slopes
+            if (coasting && brake <= 0.01f && MathF.Abs(vf) < 0.6f) resist = Math.Max(resist, stopCap);
+            along -= MathF.Sign(vf) * Math.Min(resist, stopCap);
+            along = Math.Clamp(along, -longMax, longMax);
+
+            var at = hit.point + up * (Vector3.Dot(comWorld - hit.point, up) * (1f - rollInfluence));
+            rb.AddForceAtPosition(wheelSide * side + wheelFwd * along, at);
+        }
+
+        var av = rb.angularVelocity;
+        float speedMs = vel.Length();
+        if (speedMs > 0.1f) rb.AddForce(-vel * speedMs * aeroDrag);
+        if (grounded > 0)
+        {
+            rb.AddForce(-up * downforce * speedMs * speedMs);
+            rb.AddTorque(-up * Vector3.Dot(av, up) * yawDamping);
+        }
+        else
+        {
+            // airborne: ease back towards level and calm the tumble, so jumps land on the wheels
+            var righting = Vector3.Cross(up, Vector3.UnitY);
+            var tumble = av - Vector3.UnitY * av.Y;
+            rb.AddTorque((righting * airRighting - tumble * airAngularDamping) * rb.mass);
+        }
+        // past top speed the engine stops pulling and a soft limiter eases it back
+        float overKmh = MathF.Abs(forwardSpeedMs) * 3.6f - (forwardSpeedMs >= 0 ? top : reverseSpeed);
+        if (overKmh > 2f && grounded > 0) rb.AddForce(-fwd * MathF.Sign(forwardSpeedMs) * Math.Min(overKmh, 20f) * rb.mass * 0.1f);
+    }
+
+    /// <summary>Share of full drive at this speed: strong low down, fading to nothing at the top speed.</summary>
+    public static float DriveCurve(float speedKmh, float topKmh)
+    {
+        if (topKmh <= 0 || speedKmh >= topKmh) return 0f;
+        float v = Math.Max(0f, speedKmh);
+        float taper = Math.Min(1f, (topKmh - v) / 3f);
+        return (1f - 0.5f * v / topKmh) * taper;
+    }
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        foreach (var w in wheels)
+        {
+            if (w.pivot == null) continue;
+            float drop = w.grounded ? w.lastLength : suspensionLength;
+            w.pivot.localPosition = w.mount - new Vector3(0, drop, 0);
+            if (w.front) w.pivot.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathUtil.Deg2Rad);
+            // locked rear wheels under the handbrake do not turn
+            bool locked = !w.front && handbrakeInput && canControl;
+            if (!locked) w.spin = (w.spin + w.forwardSpeed / MathF.Max(0.05f, w.radius) * dt) % MathF.Tau;
+            if (w.tyre != null)
+                w.tyre.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.spin) * MathUtil.Euler(0, 0, 90);
+        }
     }
 }
