@@ -34,6 +34,9 @@ public abstract class Behaviour : Component
 {
     private bool enabledValue = true;
     internal bool awakeDone, startDone, enabledCalled;
+    /// <summary>In the runtime's behaviour lists (false once destroyed).</summary>
+    internal bool listed, startQueued;
+    internal int pendingCalls;
 
     public bool enabled
     {
@@ -75,9 +78,10 @@ public abstract class Behaviour : Component
     /// <summary>Calls the named method of this behaviour after delay seconds of game time. Scheduling again adds a second call.</summary>
     public void Invoke(string methodName, float delay) => Runtime.Current.Scheduler.Add(this, methodName, delay, -1f);
 
-    /// <summary>Calls the named method after firstDelay, then every interval seconds of game time.</summary>
+    /// <summary>Calls the named method after firstDelay, then every interval seconds of game time.
+    /// An interval of 0 or less runs it once per frame.</summary>
     public void InvokeRepeating(string methodName, float firstDelay, float interval) =>
-        Runtime.Current.Scheduler.Add(this, methodName, firstDelay, MathF.Max(interval, 0.0001f));
+        Runtime.Current.Scheduler.Add(this, methodName, firstDelay, float.IsNaN(interval) || interval <= 0 ? 0f : MathF.Max(interval, 0.001f));
 
     /// <summary>Removes every pending call of that name on this behaviour.</summary>
     public void CancelInvoke(string methodName) => Runtime.Current.Scheduler.Cancel(this, methodName);
@@ -90,7 +94,9 @@ public abstract class Behaviour : Component
 
     // ---- sequences ----
 
-    /// <summary>Runs a timed sequence on this object; it stops when the object is deactivated or destroyed.</summary>
+    /// <summary>Runs a timed sequence on this object: the first step runs now, later steps after the
+    /// frame's scheduled calls. It stops when the object is deactivated or destroyed (disabling the
+    /// behaviour alone does not stop it).</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Current.Coroutines.Start(this, routine);
     public void StopCoroutine(Coroutine? c) { if (c != null) Runtime.Current.Coroutines.Stop(c); }
     public void StopAllCoroutines() => Runtime.Current.Coroutines.StopAll(this);
@@ -111,6 +117,11 @@ public sealed class Coroutine
     internal readonly Stack<IEnumerator> stack = new();
     internal object? waiting;
     internal bool done;
+    /// <summary>Clock value the current wait ends at (game or real time by the wait's kind).</summary>
+    internal double until;
+    /// <summary>Frame (and phase) of the last step, so a sequence resumes at most once a frame.</summary>
+    internal int stepFrame;
+    internal bool stepAtEnd;
     internal Coroutine(Behaviour owner, IEnumerator r) { this.owner = owner; stack.Push(r); }
     public bool IsDone => done;
 }
@@ -119,7 +130,6 @@ public sealed class Coroutine
 public sealed class WaitForSeconds
 {
     public readonly float seconds;
-    internal float until = float.NaN;
     public WaitForSeconds(float seconds) => this.seconds = seconds;
 }
 
@@ -127,7 +137,6 @@ public sealed class WaitForSeconds
 public sealed class WaitForSecondsRealtime
 {
     public readonly float seconds;
-    internal double until = double.NaN;
     public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
 }
 

@@ -23,9 +23,12 @@ public sealed class GameObject
     {
         this.name = name;
         transform = new Transform(this);
-        scene = Runtime.CurrentOrNull?.ActiveScene;
+        var rt = Runtime.CurrentOrNull;
+        scene = rt?.ActiveScene;
         if (parent != null) transform.SetParent(parent, false);
         else scene?.AddRoot(this);
+        // made at run time (not by a scene or template builder): live at once, like a shown object
+        if (rt != null && (parent == null || parent.gameObject.awoken) && activeInHierarchy && rt.CanActivate(this)) awoken = true;
     }
 
     public bool ActiveSelf => activeSelf;
@@ -74,7 +77,7 @@ public sealed class GameObject
         c.gameObject = this;
         components.Add(c);
         c.OnAttached();
-        if (activeInHierarchy && Runtime.CurrentOrNull is { } rt && awoken)
+        if (awoken && activeInHierarchy && Runtime.CurrentOrNull is { } rt)
             rt.AwakeAndEnable(c);
     }
 

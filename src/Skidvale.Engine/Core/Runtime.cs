@@ -20,14 +20,20 @@ public sealed class Runtime
     public readonly PhysicsWorld Physics;
     public readonly UISystem UI;
     public readonly InputState Input = new();
+    internal readonly List<Camera> Cameras = new();
     public IAudioBackend Audio { get; set; } = new NullAudio();
     public bool QuitRequested { get; private set; }
     public int ScreenSleepTimeout { get; set; } = -1;
 
     internal Scene ActiveScene => Scenes.BuildTarget ?? Scenes.Active;
 
+    // awoken behaviours, and the subsets that override the per-frame hooks; destroyed ones are
+    // unlisted at once and compacted out at the end of the frame, so loops need no copies
     private readonly List<Behaviour> behaviours = new();
-    private readonly List<Behaviour> toStart = new();
+    private readonly List<Behaviour> updaters = new(), fixedUpdaters = new(), lateUpdaters = new();
+    private bool listsDirty;
+    private int liveBehaviours;
+    private List<Behaviour> toStart = new(), startBatch = new();
     private readonly List<(GameObject go, float at)> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
     private readonly ConcurrentQueue<Action> mainThread = new();
@@ -57,31 +63,44 @@ public sealed class Runtime
 
     // ---------------- activation ----------------
 
+    /// <summary>True when objects of that scene may be activated now (not while a scene or template is being built).</summary>
+    internal bool CanActivate(GameObject go) => suspend == 0 && go.transform.root.gameObject.scene is not { activated: false };
+
     internal void Activate(GameObject go)
     {
-        if (suspend > 0 || go.scene is { activated: false }) return;
+        if (!CanActivate(go)) return;
         ActivateTree(go);
     }
 
     private void ActivateTree(GameObject go)
     {
-        if (go.destroyed || !go.activeSelf) return;
-        bool firstTime = !go.awoken;
+        if (go.destroyed || !go.activeInHierarchy) return;
         go.awoken = true;
-        foreach (var c in go.components.ToArray())
+        var comps = go.components;
+        // a hook may hide the object (or a parent): stop there; showing it again continues
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c.removed) continue;
-            if (c is Behaviour b) { if (firstTime || !b.awakeDone) CallAwake(b); }
+            if (comps[i] is Behaviour b && !b.removed && !b.awakeDone)
+            {
+                CallAwake(b);
+                if (!go.activeInHierarchy) return;
+            }
         }
-        foreach (var c in go.components.ToArray())
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c.removed || c.gameObject.destroyed) continue;
-            if (c is Behaviour b) { if (b.enabled && !b.enabledCalled) CallEnable(b); }
+            if (!go.activeInHierarchy) return;
+            var c = comps[i];
+            if (c.removed) continue;
+            if (c is Behaviour b) { if (b.enabled && b.awakeDone && !b.enabledCalled) CallEnable(b); }
             else if (c is Collider col) Physics.OnColliderActive(col, true);
             else if (c is Rigidbody rb) Physics.OnBodyActive(rb, true);
         }
-        if (!go.activeSelf) return;
-        foreach (var ch in go.transform.children.ToArray()) ActivateTree(ch.gameObject);
+        if (go.transform.children.Count == 0) return;
+        foreach (var ch in go.transform.children.ToArray())
+        {
+            if (!go.activeInHierarchy) return;
+            ActivateTree(ch.gameObject);
+        }
     }
 
     internal void Deactivate(GameObject go)
@@ -92,11 +111,14 @@ public sealed class Runtime
 
     private void DeactivateTree(GameObject go)
     {
-        foreach (var ch in go.transform.children.ToArray())
-            if (ch.gameObject.activeSelf) DeactivateTree(ch.gameObject);
-        foreach (var c in go.components.ToArray())
+        if (go.transform.children.Count > 0)
+            foreach (var ch in go.transform.children.ToArray())
+                if (ch.gameObject.activeSelf) DeactivateTree(ch.gameObject);
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is Behaviour b && b.enabledCalled) CallDisable(b);
+            var c = comps[i];
+            if (c is Behaviour b) { if (b.enabledCalled) CallDisable(b); }
             else if (c is Collider col) Physics.OnColliderActive(col, false);
             else if (c is Rigidbody rb) Physics.OnBodyActive(rb, false);
         }
@@ -105,10 +127,11 @@ public sealed class Runtime
 
     internal void AwakeAndEnable(Component c)
     {
-        if (suspend > 0 || c.gameObject.scene is { activated: false }) return;
+        if (!CanActivate(c.gameObject)) return;
         if (c is Behaviour b)
         {
             CallAwake(b);
+            if (b.removed || !b.awakeDone) return;
             if (b.enabled && c.gameObject.activeInHierarchy && !b.enabledCalled) CallEnable(b);
         }
         else if (c is Collider col) Physics.OnColliderActive(col, true);
@@ -119,15 +142,45 @@ public sealed class Runtime
     {
         if (b.awakeDone) return;
         b.awakeDone = true;
+        b.listed = true;
+        liveBehaviours++;
         behaviours.Add(b);
+        var hooks = HooksOf(b.GetType());
+        if ((hooks & 1) != 0) updaters.Add(b);
+        if ((hooks & 2) != 0) fixedUpdaters.Add(b);
+        if ((hooks & 4) != 0) lateUpdaters.Add(b);
         Guard(b, "Awake", b.Awake);
+    }
+
+    private static readonly Dictionary<Type, int> hookCache = new();
+
+    /// <summary>Which per-frame hooks a behaviour type overrides (1 Update, 2 FixedUpdate, 4 LateUpdate).</summary>
+    private static int HooksOf(Type t)
+    {
+        lock (hookCache)
+        {
+            if (hookCache.TryGetValue(t, out int m)) return m;
+            static bool Overrides(Type t, string name) =>
+                t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+            m = (Overrides(t, "Update") ? 1 : 0) | (Overrides(t, "FixedUpdate") ? 2 : 0) | (Overrides(t, "LateUpdate") ? 4 : 0);
+            hookCache[t] = m;
+            return m;
+        }
+    }
+
+    private void Unlist(Behaviour b)
+    {
+        if (!b.listed) return;
+        b.listed = false;
+        liveBehaviours--;
+        listsDirty = true;
     }
 
     internal void CallEnable(Behaviour b)
     {
-        if (b.enabledCalled || b.removed) return;
+        if (b.enabledCalled || b.removed || !b.awakeDone) return;
         b.enabledCalled = true;
-        if (!b.startDone && !toStart.Contains(b)) toStart.Add(b);
+        if (!b.startDone && !b.startQueued) { b.startQueued = true; toStart.Add(b); }
         Guard(b, "OnEnable", b.OnEnable);
     }
 
@@ -136,7 +189,30 @@ public sealed class Runtime
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
         Guard(b, "OnDisable", b.OnDisable);
-        Coroutines.StopAll(b);
+    }
+
+    private static void HookFailed(Behaviour b, string hook, Exception e) =>
+        Log.Error($"{b.GetType().Name}.{hook} on '{b.gameObject?.name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    private static void RunHook(List<Behaviour> list, int which)
+    {
+        // behaviours listed during the loop wait for their Start first, so the count is fixed here
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (!b.listed || !b.startDone || !b.enabledCalled) continue;
+            try
+            {
+                switch (which)
+                {
+                    case 0: b.Update(); break;
+                    case 1: b.FixedUpdate(); break;
+                    default: b.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { HookFailed(b, which == 0 ? "Update" : which == 1 ? "FixedUpdate" : "LateUpdate", e); }
+        }
     }
 
     /// <summary>Runs a hook and logs an exception with the object's name instead of stopping the game.</summary>
@@ -184,7 +260,7 @@ public sealed class Runtime
         go.destroyed = true;
         Scheduler.DropFor(go);
         Coroutines.StopFor(go);
-        foreach (var c in go.components) if (c is Behaviour b) { behaviours.Remove(b); toStart.Remove(b); }
+        foreach (var c in go.components) if (c is Behaviour b) Unlist(b);
     }
 
     private void DestroyComponentNow(Component c)
@@ -194,8 +270,9 @@ public sealed class Runtime
         {
             if (b.enabledCalled) CallDisable(b);
             if (b.awakeDone) Guard(b, "OnDestroy", b.OnDestroy);
-            behaviours.Remove(b); toStart.Remove(b);
+            Unlist(b);
             Scheduler.Cancel(b, null);
+            Coroutines.StopAll(b);
         }
         if (c is Collider col) Physics.OnColliderActive(col, false);
         if (c is Rigidbody rb) Physics.OnBodyActive(rb, false);
@@ -217,11 +294,13 @@ public sealed class Runtime
         Time.unscaledDeltaTime = realDelta;
         Time.realtime += realDelta;
         Time.deltaTime = realDelta * Time.scale;
-        Time.time += Time.deltaTime;
+        Time.timeD += Time.deltaTime;
         Time.frameCount++;
 
         Input.BeginFrame();
         UI.ProcessPointer();
+        // Start comes before the first FixedUpdate as well as before the first Update
+        RunStarts();
 
         accumulator += Time.deltaTime;
         int maxSteps = Math.Max(1, (int)MathF.Ceiling(MaxCatchUp / Time.fixedDeltaTime));
@@ -233,8 +312,7 @@ public sealed class Runtime
             steps++;
             Time.inFixedStep = true;
             Time.deltaTime = Time.fixedDeltaTime;
-            foreach (var b in behaviours.ToArray())
-                if (b.startDone && b.isActiveAndEnabled && !b.removed) Guard(b, "FixedUpdate", b.FixedUpdate);
+            RunHook(fixedUpdaters, 1);
             Physics.Step(Time.fixedDeltaTime);
             Time.fixedTime += Time.fixedDeltaTime;
             Time.inFixedStep = false;
@@ -244,12 +322,10 @@ public sealed class Runtime
         FixedAlpha = Time.fixedDeltaTime > 0 ? Math.Clamp(accumulator / Time.fixedDeltaTime, 0, 1) : 0;
 
         RunStarts();
-        foreach (var b in behaviours.ToArray())
-            if (b.startDone && b.isActiveAndEnabled && !b.removed) Guard(b, "Update", b.Update);
+        RunHook(updaters, 0);
         Scheduler.RunDue();
         Coroutines.RunFrame(endOfFrame: false);
-        foreach (var b in behaviours.ToArray())
-            if (b.startDone && b.isActiveAndEnabled && !b.removed) Guard(b, "LateUpdate", b.LateUpdate);
+        RunHook(lateUpdaters, 2);
         UI.Animate();
 
         if (render != null)
@@ -264,15 +340,16 @@ public sealed class Runtime
         // Start runs once, before the first Update, for every behaviour enabled so far
         while (toStart.Count > 0)
         {
-            var batch = toStart.ToArray();
-            toStart.Clear();
-            foreach (var b in batch)
+            (startBatch, toStart) = (toStart, startBatch);
+            foreach (var b in startBatch)
             {
-                if (b.startDone || b.removed || b.gameObject.destroyed) continue;
-                if (!b.isActiveAndEnabled) { continue; }
+                b.startQueued = false;
+                // hidden before its Start: OnEnable queues it again when shown
+                if (b.startDone || !b.listed || !b.enabledCalled) continue;
                 b.startDone = true;
-                Guard(b, "Start", b.Start);
+                try { b.Start(); } catch (Exception e) { HookFailed(b, "Start", e); }
             }
+            startBatch.Clear();
         }
     }
 
@@ -286,33 +363,71 @@ public sealed class Runtime
             destroyQueue.RemoveAt(i--);
             DestroyNow(go);
         }
-        foreach (var c in componentDestroyQueue.ToArray()) DestroyComponentNow(c);
-        componentDestroyQueue.Clear();
+        if (componentDestroyQueue.Count > 0)
+        {
+            foreach (var c in componentDestroyQueue.ToArray()) DestroyComponentNow(c);
+            componentDestroyQueue.Clear();
+        }
         Scenes.EndOfFrame();
-        // behaviours whose object was hidden before Start get it when shown again; keep the list
-        foreach (var b in behaviours.ToArray()) if (!b.startDone && b.isActiveAndEnabled && !toStart.Contains(b)) toStart.Add(b);
+        if (listsDirty)
+        {
+            listsDirty = false;
+            behaviours.RemoveAll(b => !b.listed);
+            updaters.RemoveAll(b => !b.listed);
+            fixedUpdaters.RemoveAll(b => !b.listed);
+            lateUpdaters.RemoveAll(b => !b.listed);
+        }
     }
 
     // ---------------- scene objects ----------------
 
+    /// <summary>
+    /// Objects of the running scenes in tree order (the kept-alive scene first). Without
+    /// includeInactive only shown objects that have been activated (objects still being built,
+    /// or built but never activated, are left out). One walk stack per call; the tree may change
+    /// while the caller iterates.
+    /// </summary>
     internal IEnumerable<GameObject> AllObjects(bool includeInactive)
     {
-        foreach (var sc in Scenes.Loaded)
-            foreach (var root in sc.Roots.ToArray())
-                foreach (var g in Walk(root, includeInactive)) yield return g;
+        var stack = new Stack<Transform>();
+        PushRoots(Scenes.Active.roots, stack);
+        PushRoots(Scenes.Persistent.roots, stack);
+        while (stack.Count > 0)
+        {
+            var g = stack.Pop().gameObject;
+            if (!Listed(g, includeInactive)) continue;
+            yield return g;
+            var ch = g.transform.children;
+            for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i]);
+        }
     }
 
-    private static IEnumerable<GameObject> Walk(GameObject g, bool includeInactive)
+    private static void PushRoots(List<GameObject> roots, Stack<Transform> stack)
     {
-        if (g.destroyed || (!includeInactive && !g.activeSelf)) yield break;
-        yield return g;
-        foreach (var ch in g.transform.children.ToArray())
-            foreach (var x in Walk(ch.gameObject, includeInactive)) yield return x;
+        for (int i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i].transform);
     }
 
-    internal GameObject? FindObject(string name, bool includeInactive)
+    private static bool Listed(GameObject g, bool includeInactive) =>
+        !g.destroyed && (includeInactive || (g.activeSelf && g.awoken));
+
+    /// <summary>First object of that name in tree order; no allocation.</summary>
+    internal GameObject? FindObject(string name, bool includeInactive) =>
+        FindIn(Scenes.Persistent.roots, name, includeInactive) ?? FindIn(Scenes.Active.roots, name, includeInactive);
+
+    private static GameObject? FindIn(List<GameObject> roots, string name, bool includeInactive)
     {
-        foreach (var g in AllObjects(includeInactive)) if (g.name == name) return g;
+        for (int i = 0; i < roots.Count; i++)
+            if (FindIn(roots[i], name, includeInactive) is { } g) return g;
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject g, string name, bool includeInactive)
+    {
+        if (!Listed(g, includeInactive)) return null;
+        if (g.name == name) return g;
+        var ch = g.transform.children;
+        for (int i = 0; i < ch.Count; i++)
+            if (FindIn(ch[i].gameObject, name, includeInactive) is { } f) return f;
         return null;
     }
 
@@ -327,7 +442,7 @@ public sealed class Runtime
         foreach (var root in s.Roots.ToArray()) if (root.activeSelf) ActivateTree(root);
     }
 
-    public int BehaviourCount => behaviours.Count;
+    public int BehaviourCount => liveBehaviours;
     public int PendingInvokes => Scheduler.Count;
     public int RunningSequences => Coroutines.Count;
 

@@ -72,6 +72,7 @@ public sealed class SceneManagerCore
     }
 
     internal IEnumerable<Scene> Loaded { get { yield return persistent; yield return Active; } }
+    internal Scene Persistent => persistent;
     public Scene ActiveScene => Active;
     public SceneRegistry Registry => registry;
 
@@ -144,11 +145,13 @@ public sealed class SceneManagerCore
             {
                 using (rt.SuspendActivation())
                 {
-                    while (sw.Elapsed.TotalMilliseconds < AsyncBudgetMs)
+                    // at least one chunk a frame, however small the budget
+                    do
                     {
                         if (!op.steps!.MoveNext()) { op.built = true; break; }
                         op.progress = Math.Clamp(op.steps.Current, 0, 1) * 0.9f;
                     }
+                    while (sw.Elapsed.TotalMilliseconds < AsyncBudgetMs);
                 }
             }
             catch (Exception e) { Log.Error($"background build of scene {op.buildIndex} failed: {e}"); op.built = true; }

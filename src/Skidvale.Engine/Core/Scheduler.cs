@@ -10,12 +10,15 @@ public static class Time
     /// <summary>Game seconds of this frame (0 while the time scale is 0). Inside FixedUpdate it is fixedDeltaTime.</summary>
     public static float deltaTime { get; internal set; }
     public static float unscaledDeltaTime { get; internal set; }
-    /// <summary>Game seconds since the start (scaled).</summary>
-    public static float time { get; internal set; }
+    /// <summary>Game seconds since the start (scaled). Kept as a double inside so long sessions stay exact.</summary>
+    public static float time { get => (float)timeD; internal set => timeD = value; }
+    internal static double timeD;
     public static float unscaledTime => (float)realtime;
     public static float realtimeSinceStartup => (float)realtime;
     internal static double realtime;
-    public static float fixedDeltaTime { get; set; } = 0.02f;
+    private static float fixedDt = 0.02f;
+    /// <summary>Game seconds per physics step (clamped to 0.001–1 s so the step loop always ends).</summary>
+    public static float fixedDeltaTime { get => fixedDt; set => fixedDt = float.IsNaN(value) ? 0.02f : Math.Clamp(value, 0.001f, 1f); }
     public static float fixedTime { get; internal set; }
     public static int frameCount { get; internal set; }
     public static bool inFixedStep { get; internal set; }
@@ -29,12 +32,16 @@ public static class Time
 
     internal static void Reset()
     {
-        scale = 1f; deltaTime = 0; unscaledDeltaTime = 0; time = 0; realtime = 0;
+        scale = 1f; deltaTime = 0; unscaledDeltaTime = 0; timeD = 0; realtime = 0;
         fixedDeltaTime = 0.02f; fixedTime = 0; frameCount = 0; inFixedStep = false;
     }
 }
 
-/// <summary>Calls scheduled by method name on game time. Runs by due time, then by order of scheduling.</summary>
+/// <summary>
+/// Calls scheduled by method name on game time (driven by the runtime after Update). Runs by due
+/// time, then by order of scheduling; a call scheduled during a pass waits for the next pass
+/// even when it is already due, so Invoke(name, 0) runs on the next frame at the earliest.
+/// </summary>
 internal sealed class Scheduler
 {
     private sealed class Entry
@@ -42,52 +49,87 @@ internal sealed class Scheduler
         public Behaviour target = null!;
         public string method = "";
         public double due;
-        public float interval; // < 0: once
+        public float interval; // < 0: once, 0: every pass
         public long order;
         public bool cancelled;
     }
 
     private readonly List<Entry> entries = new();
+    private readonly PriorityQueue<Entry, (double, long)> queue = new();
     private long counter;
     private static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
 
     public void Add(Behaviour target, string method, float delay, float interval)
     {
-        if (target.gameObject.destroyed) return;
-        entries.Add(new Entry { target = target, method = method, due = Time.time + MathF.Max(0, delay), interval = interval, order = counter++ });
+        if (target.gameObject == null || target.gameObject.destroyed || target.removed) return;
+        if (float.IsNaN(delay)) delay = 0;
+        entries.Add(new Entry { target = target, method = method, due = Time.timeD + MathF.Max(0, delay), interval = interval, order = counter++ });
+        target.pendingCalls++;
+    }
+
+    private void Drop(Entry e)
+    {
+        if (e.cancelled) return;
+        e.cancelled = true;
+        e.target.pendingCalls--;
     }
 
     public void Cancel(Behaviour target, string? method)
     {
+        if (target.pendingCalls <= 0) return;
+        bool any = false;
         foreach (var e in entries)
-            if (e.target == target && (method == null || e.method == method)) e.cancelled = true;
+            if (!e.cancelled && e.target == target && (method == null || e.method == method)) { Drop(e); any = true; }
+        if (any) entries.RemoveAll(e => e.cancelled);
+    }
+
+    public bool IsPending(Behaviour target, string? method)
+    {
+        if (target.pendingCalls <= 0) return false;
+        if (method == null) return true;
+        foreach (var e in entries) if (!e.cancelled && e.target == target && e.method == method) return true;
+        return false;
+    }
+
+    /// <summary>Drops the pending calls of every behaviour on a destroyed object.</summary>
+    public void DropFor(GameObject go)
+    {
+        bool any = false;
+        foreach (var c in go.components) if (c is Behaviour { pendingCalls: > 0 }) { any = true; break; }
+        if (!any) return;
+        foreach (var e in entries) if (e.target.gameObject == go) Drop(e);
         entries.RemoveAll(e => e.cancelled);
     }
 
-    public bool IsPending(Behaviour target, string? method) =>
-        entries.Any(e => !e.cancelled && e.target == target && (method == null || e.method == method));
-
-    public void DropFor(GameObject go) => entries.RemoveAll(e => e.target.gameObject == go || e.target.removed);
-
     public int Count => entries.Count;
 
-    /// <summary>Runs every call that is due at the current game time; a call scheduled while running waits for its own due time.</summary>
+    /// <summary>Runs every call that is due at the current game time, in (due, order) order.</summary>
     public void RunDue()
     {
-        double now = Time.time;
-        while (true)
+        if (entries.Count == 0) return;
+        double now = Time.timeD + 1e-6;
+        long passStart = counter;
+        queue.Clear();
+        foreach (var e in entries)
         {
-            Entry? next = null;
-            foreach (var e in entries)
+            if (e.cancelled) continue;
+            if (e.target.gameObject.destroyed || e.target.removed) { Drop(e); continue; }
+            if (e.due <= now) queue.Enqueue(e, (e.due, e.order));
+        }
+        while (queue.TryDequeue(out var next, out var key))
+        {
+            // cancelled meanwhile, or a stale queue entry of a repeating call
+            if (next.cancelled || next.due != key.Item1 || next.order >= passStart) continue;
+            if (next.interval < 0) Drop(next);
+            else if (next.interval == 0) next.due = Time.timeD + 1e-5; // once per frame while game time runs
+            else
             {
-                if (e.cancelled || e.due > now + 1e-6) continue;
-                if (next == null || e.due < next.due || (e.due == next.due && e.order < next.order)) next = e;
+                next.due += next.interval;
+                if (next.due <= now) queue.Enqueue(next, (next.due, next.order));
             }
-            if (next == null) break;
-            if (next.interval < 0) { next.cancelled = true; entries.Remove(next); }
-            else { next.due += next.interval; next.order = counter++; }
             Call(next.target, next.method);
         }
+        entries.RemoveAll(e => e.cancelled);
     }
 
     private static void Call(Behaviour b, string method)
@@ -122,7 +164,11 @@ internal sealed class Scheduler
     }
 }
 
-/// <summary>Timed sequences: resumed once per frame after scheduled calls; end-of-frame waits after drawing.</summary>
+/// <summary>
+/// Timed sequences: resumed once per frame after scheduled calls; end-of-frame waits after drawing.
+/// A sequence never resumes twice in one frame: null, WaitForSeconds(0) and a met condition
+/// continue on the next frame.
+/// </summary>
 internal sealed class CoroutineRunner
 {
     private readonly List<Coroutine> running = new();
@@ -130,9 +176,9 @@ internal sealed class CoroutineRunner
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var c = new Coroutine(owner, routine);
-        if (!owner.gameObject.activeInHierarchy)
+        if (routine == null || owner.removed || owner.gameObject == null || !owner.gameObject.activeInHierarchy)
         {
-            Log.Warn($"StartCoroutine on hidden object '{owner.gameObject.name}' ignored");
+            Log.Warn($"StartCoroutine on hidden or destroyed object '{owner.gameObject?.name}' ignored");
             c.done = true;
             return c;
         }
@@ -143,22 +189,38 @@ internal sealed class CoroutineRunner
     }
 
     public void Stop(Coroutine c) { c.done = true; running.Remove(c); }
-    public void StopAll(Behaviour b) { foreach (var c in running) if (c.owner == b) c.done = true; running.RemoveAll(c => c.owner == b); }
+
+    public void StopAll(Behaviour b)
+    {
+        bool any = false;
+        foreach (var c in running) if (c.owner == b) { c.done = true; any = true; }
+        if (any) running.RemoveAll(c => c.done);
+    }
+
     public void StopFor(GameObject go)
     {
-        foreach (var c in running) if (c.owner.gameObject == go) c.done = true;
-        running.RemoveAll(c => c.done);
+        if (running.Count == 0) return;
+        bool any = false;
+        foreach (var c in running) if (c.owner.gameObject == go) { c.done = true; any = true; }
+        if (any) running.RemoveAll(c => c.done);
     }
 
     public int Count => running.Count;
 
+    private Coroutine[] snapshot = new Coroutine[16];
+
     public void RunFrame(bool endOfFrame)
     {
-        var snapshot = running.ToArray();
-        foreach (var c in snapshot)
+        int n = running.Count;
+        if (n == 0) return;
+        if (snapshot.Length < n) snapshot = new Coroutine[Math.Max(n, snapshot.Length * 2)];
+        running.CopyTo(snapshot);
+        for (int i = 0; i < n; i++)
         {
+            var c = snapshot[i];
+            snapshot[i] = null!;
             if (c.done) continue;
-            if (!c.owner.gameObject.activeInHierarchy || c.owner.removed) { c.done = true; continue; }
+            if (c.owner.removed || !c.owner.gameObject.activeInHierarchy) { c.done = true; continue; }
             Step(c, endOfFrame, first: false);
         }
         running.RemoveAll(c => c.done);
@@ -166,29 +228,29 @@ internal sealed class CoroutineRunner
 
     private static bool Ready(Coroutine c, bool endOfFrame)
     {
+        bool newFrame = Time.frameCount > c.stepFrame;
+        if (c.waiting is WaitForEndOfFrame) return endOfFrame && (newFrame || !c.stepAtEnd);
+        if (endOfFrame || !newFrame) return false;
         switch (c.waiting)
         {
-            case null: return !endOfFrame;
-            case WaitForEndOfFrame: return endOfFrame;
-            case WaitForSeconds w:
-                if (endOfFrame) return false;
-                return Time.time >= w.until - 1e-6;
-            case WaitForSecondsRealtime r:
-                if (endOfFrame) return false;
-                return Time.realtime >= r.until - 1e-9;
-            case WaitUntil u: return !endOfFrame && u.condition();
-            case IYieldable y: return !endOfFrame && !y.keepWaiting;
-            case Coroutine other: return !endOfFrame && other.done;
-            default: return !endOfFrame;
+            case null: return true;
+            case WaitForSeconds: return Time.timeD >= c.until - 1e-6;
+            case WaitForSecondsRealtime: return Time.realtime >= c.until - 1e-9;
+            case WaitUntil u: return u.condition();
+            case IYieldable y: return !y.keepWaiting;
+            case Coroutine other: return other.done;
+            default: return true;
         }
     }
 
     private void Step(Coroutine c, bool endOfFrame, bool first)
     {
-        if (!first && !Ready(c, endOfFrame)) return;
-        c.waiting = null;
         bool ok = Runtime.Guard(c.owner, "sequence", () =>
         {
+            if (!first && !Ready(c, endOfFrame)) return;
+            c.waiting = null;
+            c.stepFrame = Time.frameCount;
+            c.stepAtEnd = endOfFrame;
             while (c.stack.Count > 0 && !c.done)
             {
                 var top = c.stack.Peek();
@@ -197,11 +259,10 @@ internal sealed class CoroutineRunner
                 if (y is IEnumerator nested) { c.stack.Push(nested); continue; }
                 switch (y)
                 {
-                    case WaitForSeconds w: w.until = Time.time + w.seconds; break;
-                    case WaitForSecondsRealtime r: r.until = Time.realtime + r.seconds; break;
+                    case WaitForSeconds w: c.until = Time.timeD + w.seconds; break;
+                    case WaitForSecondsRealtime r: c.until = Time.realtime + r.seconds; break;
                 }
                 c.waiting = y;
-                // a zero wait or satisfied condition still yields to the next frame
                 return;
             }
             c.done = true;

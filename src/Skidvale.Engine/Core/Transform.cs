@@ -58,9 +58,14 @@ public sealed class Transform
         }
         if (worldPositionStays) { position = wp; rotation = wr; }
         bool nowActive = gameObject.activeInHierarchy;
-        if (wasActive != nowActive && Runtime.CurrentOrNull is { } rt)
+        if (Runtime.CurrentOrNull is { } rt)
         {
-            if (nowActive) rt.Activate(gameObject); else rt.Deactivate(gameObject);
+            // moving a built-but-never-activated object under a live parent brings it to life
+            bool wake = nowActive && !gameObject.awoken && (newParent == null || newParent.gameObject.awoken);
+            if (wasActive != nowActive || wake)
+            {
+                if (nowActive) rt.Activate(gameObject); else rt.Deactivate(gameObject);
+            }
         }
         Changed();
     }

@@ -37,8 +37,13 @@ public sealed class Rigidbody : Component
     public float angularDrag = 0.05f;
     public RigidbodyConstraints constraints;
     public RigidbodyInterpolation interpolation;
-    /// <summary>Centre of mass in local coordinates (lower it to keep a car on its wheels).</summary>
-    public Vector3 centerOfMass;
+    private Vector3 com;
+    /// <summary>Centre of mass in local coordinates (lower it to keep a car on its wheels); the body is rebuilt around it.</summary>
+    public Vector3 centerOfMass
+    {
+        get => com;
+        set { if (com == value) return; com = value; body?.Rebuild(); }
+    }
     public bool detectCollisions = true;
     /// <summary>Extra inertia factor applied on top of the shapes' inertia (higher = harder to spin).</summary>
     public float inertiaScale = 1f;

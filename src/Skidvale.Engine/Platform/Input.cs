@@ -17,9 +17,9 @@ public enum GamepadButton { South, East, West, North, LeftBumper, RightBumper, B
 public sealed class InputState
 {
     private readonly HashSet<Key> held = new(), prevHeld = new(), pendingDown = new(), pendingUp = new();
-    private HashSet<Key> downNow = new(), upNow = new();
+    private readonly HashSet<Key> downNow = new(), upNow = new();
     private readonly HashSet<GamepadButton> padHeld = new(), padPrev = new();
-    private HashSet<GamepadButton> padDownNow = new();
+    private readonly HashSet<GamepadButton> padDownNow = new();
     private bool pointerHeld, pointerPrev, pendingPointerDown, pendingPointerUp;
     public Vector2 PointerPixels { get; set; }
     public bool PointerPresent { get; set; } = true;
@@ -57,12 +57,13 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        downNow = new HashSet<Key>(pendingDown);
-        upNow = new HashSet<Key>(pendingUp);
+        downNow.Clear(); downNow.UnionWith(pendingDown);
+        upNow.Clear(); upNow.UnionWith(pendingUp);
         pendingDown.Clear(); pendingUp.Clear();
         PointerDownThisFrame = pendingPointerDown; PointerUpThisFrame = pendingPointerUp;
         pendingPointerDown = pendingPointerUp = false;
-        padDownNow = new HashSet<GamepadButton>(padHeld.Where(b => !padPrev.Contains(b)));
+        padDownNow.Clear();
+        foreach (var b in padHeld) if (!padPrev.Contains(b)) padDownNow.Add(b);
         padPrev.Clear(); foreach (var b in padHeld) padPrev.Add(b);
         pointerPrev = pointerHeld;
     }

@@ -105,42 +105,62 @@ public sealed class PreferenceStore
         var tmp = path + ".tmp";
         if (File.Exists(tmp))
         {
-            // a crash between writing the temp file and the rename: the old file is still the good one
+            // a crash between writing the temp file and the rename: the old file is still the good
+            // one; only when there is none (the first save) may a complete temp file stand in
+            if (!File.Exists(path) && TryParse(tmp, out var saved))
+            {
+                foreach (var kv in saved) values[kv.Key] = kv.Value;
+                Log.Warn("preferences restored from an unfinished save");
+            }
             try { File.Delete(tmp); } catch (Exception e) { Log.Warn("could not remove stale temp file: " + e.Message); }
         }
         if (!File.Exists(path)) return;
         try
         {
-            var lines = File.ReadAllLines(path, Encoding.UTF8);
-            if (lines.Length == 0 || lines[0] != "skidvale-prefs 1") throw new InvalidDataException("missing header");
-            bool ended = false;
-            var parsed = new Dictionary<string, object>(StringComparer.Ordinal);
-            for (int i = 1; i < lines.Length; i++)
-            {
-                var l = lines[i];
-                if (l == "end") { ended = true; break; }
-                if (l.Length == 0) continue;
-                var parts = l.Split('\t');
-                if (parts.Length != 3) throw new InvalidDataException($"bad line {i + 1}");
-                var key = Unescape(parts[1]);
-                parsed[key] = parts[0] switch
-                {
-                    "i" => int.Parse(parts[2], CultureInfo.InvariantCulture),
-                    "f" => float.Parse(parts[2], CultureInfo.InvariantCulture),
-                    "s" => Unescape(parts[2]),
-                    _ => throw new InvalidDataException($"bad type on line {i + 1}"),
-                };
-            }
-            if (!ended) throw new InvalidDataException("file is truncated");
-            foreach (var kv in parsed) values[kv.Key] = kv.Value;
+            foreach (var kv in Parse(path)) values[kv.Key] = kv.Value;
         }
         catch (Exception e)
         {
             var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, true); } catch { }
-            Log.Error($"preference file unreadable ({e.Message}); kept aside as {Path.GetFileName(aside)}, starting from defaults");
+            string kept;
+            try { File.Move(path, aside, true); kept = "kept aside as " + Path.GetFileName(aside); }
+            catch (Exception me) { kept = "could not be kept aside (" + me.Message + ")"; }
+            Log.Error($"preference file unreadable ({e.Message}); {kept}, starting from defaults");
             values.Clear();
         }
+    }
+
+    private static bool TryParse(string file, out Dictionary<string, object> parsed)
+    {
+        try { parsed = Parse(file); return true; }
+        catch { parsed = new(); return false; }
+    }
+
+    /// <summary>Reads a whole store file; throws when it is not complete and well formed.</summary>
+    private static Dictionary<string, object> Parse(string file)
+    {
+        var lines = File.ReadAllLines(file, Encoding.UTF8);
+        if (lines.Length == 0 || lines[0] != "skidvale-prefs 1") throw new InvalidDataException("missing header");
+        bool ended = false;
+        var parsed = new Dictionary<string, object>(StringComparer.Ordinal);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var l = lines[i];
+            if (l == "end") { ended = true; break; }
+            if (l.Length == 0) continue;
+            var parts = l.Split('\t');
+            if (parts.Length != 3) throw new InvalidDataException($"bad line {i + 1}");
+            var key = Unescape(parts[1]);
+            parsed[key] = parts[0] switch
+            {
+                "i" => int.Parse(parts[2], CultureInfo.InvariantCulture),
+                "f" => float.Parse(parts[2], CultureInfo.InvariantCulture),
+                "s" => Unescape(parts[2]),
+                _ => throw new InvalidDataException($"bad type on line {i + 1}"),
+            };
+        }
+        if (!ended) throw new InvalidDataException("file is truncated");
+        return parsed;
     }
 
     public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var v) && v is int i ? i : def;
@@ -228,21 +248,40 @@ public static class Links
     {
         uri = null;
         if (string.IsNullOrWhiteSpace(url)) return false;
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u)) return false;
+        var t = url.Trim();
+        // no control characters or inner spaces anywhere: they would reach the opener as-is
+        foreach (char ch in t) if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return false;
+        if (!t.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !t.StartsWith("https://", StringComparison.OrdinalIgnoreCase)) return false;
+        if (!Uri.TryCreate(t, UriKind.Absolute, out var u)) return false;
         if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrEmpty(u.Host)) return false;
+        // any '@' before the path is user info, even an empty one ("http://@host/")
+        int from = t.IndexOf("://", StringComparison.Ordinal) + 3;
+        int end = t.IndexOfAny(['/', '?', '#', '\\'], from);
+        if (t.AsSpan(from, (end < 0 ? t.Length : end) - from).Contains('@')) return false;
         if (!string.IsNullOrEmpty(u.UserInfo)) return false;
-        if (url.Any(char.IsControl)) return false;
         uri = u;
         return true;
     }
 
+    /// <summary>Hands a safe link to the opener; anything else is refused with a log line.</summary>
     public static bool Open(string url)
     {
-        if (!IsSafe(url, out var uri)) { Log.Warn($"refused to open link '{url}'"); return false; }
+        if (!IsSafe(url, out var uri)) { Log.Warn($"refused to open link '{Printable(url)}'"); return false; }
         var s = uri!.AbsoluteUri;
         Opened.Add(s);
         if (Opener != null) return Opener(s);
         return OpenWithSystem(s);
+    }
+
+    /// <summary>The link as a one-line log text: control characters shown as \uXXXX, long ones cut.</summary>
+    private static string Printable(string? s)
+    {
+        if (s == null) return "(null)";
+        var sb = new StringBuilder();
+        foreach (char ch in s.Length > 300 ? s[..300] : s)
+            if (char.IsControl(ch)) sb.Append("\\u").Append(((int)ch).ToString("x4", CultureInfo.InvariantCulture)); else sb.Append(ch);
+        return sb.ToString();
     }
 
     public static bool OpenWithSystem(string absoluteUri)

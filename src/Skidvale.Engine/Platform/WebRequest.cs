@@ -50,24 +50,26 @@ public sealed class WebRequest : IYieldable
         if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) { Finish(null, "unsupported scheme"); return; }
         _ = Task.Run(async () =>
         {
+            // the client's timeout ends with the headers; this one also bounds a trickling body
+            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             try
             {
-                using var resp = await client.GetAsync(u, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+                using var resp = await client.GetAsync(u, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
                 responseCode = (long)resp.StatusCode;
                 if (!resp.IsSuccessStatusCode) { Finish(null, $"HTTP {(int)resp.StatusCode}"); return; }
                 if (resp.Content.Headers.ContentLength is long len && len > MaxBytes) { Finish(null, "response too large"); return; }
-                await using var s = await resp.Content.ReadAsStreamAsync().ConfigureAwait(false);
+                await using var s = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
                 using var ms = new MemoryStream();
                 var buf = new byte[16384];
                 int n;
-                while ((n = await s.ReadAsync(buf).ConfigureAwait(false)) > 0)
+                while ((n = await s.ReadAsync(buf, cts.Token).ConfigureAwait(false)) > 0)
                 {
                     ms.Write(buf, 0, n);
                     if (ms.Length > MaxBytes) { Finish(null, "response too large"); return; }
                 }
                 Finish(ms.ToArray(), null);
             }
-            catch (Exception e) { Finish(null, e is TaskCanceledException ? "timed out" : e.Message); }
+            catch (Exception e) { Finish(null, e is OperationCanceledException ? "timed out" : e.Message); }
         });
     }
 

@@ -59,15 +59,19 @@ public sealed class Camera : Behaviour
     /// <summary>Per-layer cull distances (0 = use the far plane).</summary>
     public float[] layerCullDistances = new float[32];
 
+    internal override void OnAttached() => Runtime.CurrentOrNull?.Cameras.Add(this);
+    internal override void OnRemoved() => Runtime.CurrentOrNull?.Cameras.Remove(this);
+
+    /// <summary>The first shown camera tagged MainCamera, else the first shown camera (in the order they were made).</summary>
     public static Camera? main
     {
         get
         {
             Camera? first = null;
-            foreach (var g in Runtime.Current.AllObjects(false))
-                if (g.GetComponent<Camera>() is { } c && c.isActiveAndEnabled)
+            foreach (var c in Runtime.Current.Cameras)
+                if (c.enabledCalled && !c.removed)
                 {
-                    if (g.tag == "MainCamera") return c;
+                    if (c.gameObject.tag == "MainCamera") return c;
                     first ??= c;
                 }
             return first;

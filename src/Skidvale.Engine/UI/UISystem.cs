@@ -42,16 +42,38 @@ public sealed class UISystem
 
     internal UISystem(Runtime rt) => this.rt = rt;
 
-    /// <summary>Computes every visible widget's rect, in draw order (canvases by sortingOrder, then tree order).</summary>
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> shownCanvases = new();
+    private readonly List<UIAnimator> animators = new();
+    private long canvasSeq;
+    private static readonly Comparison<Canvas> canvasOrder = (a, b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.seq.CompareTo(b.seq);
+
+    internal void Register(Canvas c) { c.seq = canvasSeq++; canvases.Add(c); }
+    internal void Unregister(Canvas c) => canvases.Remove(c);
+    internal void Register(UIAnimator a) => animators.Add(a);
+    internal void Unregister(UIAnimator a) => animators.Remove(a);
+
+    /// <summary>Shown, activated and in a running scene (not one still loading in the background).</summary>
+    private bool Live(GameObject g)
+    {
+        if (g.destroyed || !g.awoken || !g.activeInHierarchy) return false;
+        var sc = g.transform.root.gameObject.scene;
+        return sc == rt.Scenes.Active || sc == rt.Scenes.Persistent;
+    }
+
+    /// <summary>
+    /// Computes every visible widget's rect, in draw order (canvases by sortingOrder, then the order
+    /// they were made). Called in the input phase, by FindButton and by the renderer.
+    /// </summary>
     public void Layout()
     {
         drawList.Clear();
         var size = Screen.CanvasSize;
-        var canvases = new List<(Canvas c, int idx)>();
-        int i = 0;
-        foreach (var g in rt.AllObjects(false))
-            if (g.GetComponent<Canvas>() is { } cv && g.activeInHierarchy) canvases.Add((cv, i++));
-        foreach (var (cv, _) in canvases.OrderBy(x => x.c.sortingOrder).ThenBy(x => x.idx))
+        shownCanvases.Clear();
+        foreach (var cv in canvases) if (Live(cv.gameObject)) shownCanvases.Add(cv);
+        shownCanvases.Sort(canvasOrder);
+        foreach (var cv in shownCanvases)
             LayoutNode(cv.gameObject, new RectF(0, 0, size.X, size.Y), 1f, 1f, Vector2.Zero, cv.sortingOrder);
     }
 
@@ -81,8 +103,9 @@ public sealed class UISystem
             drawList.Add((go, r, order));
             rect = new RectF(rect.x, rect.y, rect.width, rect.height);
         }
-        foreach (var ch in go.transform.children.ToArray())
-            LayoutNode(ch.gameObject, r != null ? rect : parent, scale, alpha, offset, order);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+            LayoutNode(children[i].gameObject, r != null ? rect : parent, scale, alpha, offset, order);
     }
 
     /// <summary>Topmost visible button (or blocking graphic) under a canvas point.</summary>
@@ -148,9 +171,11 @@ public sealed class UISystem
 
     internal void Animate()
     {
-        foreach (var g in rt.AllObjects(false))
-            foreach (var an in g.GetComponents<UIAnimator>())
-                if (an.isActiveAndEnabled) an.Advance(an.useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+        for (int i = 0; i < animators.Count; i++)
+        {
+            var an = animators[i];
+            if (an.enabledCalled && !an.removed) an.Advance(an.useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+        }
     }
 
     /// <summary>The visible button named name, else the visible button bound to that operation (and argument).</summary>

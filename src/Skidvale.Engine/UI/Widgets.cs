@@ -11,6 +11,10 @@ public sealed class Canvas : Component
 {
     public int sortingOrder;
     public static readonly Vector2 Reference = new(1280, 720);
+    internal long seq;
+    // registered with the UI so the per-frame layout never walks the whole world
+    internal override void OnAttached() => Runtime.CurrentOrNull?.UI.Register(this);
+    internal override void OnRemoved() => Runtime.CurrentOrNull?.UI.Unregister(this);
 }
 
 /// <summary>
@@ -133,6 +137,9 @@ public sealed class UIAnimator : Behaviour
     {
         if (defaultEffect != null) Play(defaultEffect);
     }
+
+    internal override void OnAttached() => Runtime.CurrentOrNull?.UI.Register(this);
+    internal override void OnRemoved() => Runtime.CurrentOrNull?.UI.Unregister(this);
 
     public void Play(string effect) { playing = effect; t = 0; }
     public void Stop() { playing = null; t = 0; }
