@@ -7,7 +7,10 @@ public enum SteeringInput { Buttons, Tilt, Wheel }
 /// <summary>
 /// On-screen driving controls: touch buttons, an on-screen steering wheel and tilt. Every frame
 /// they read "btn", "steer", "gyro" (in that order, a later match wins) and apply the choice;
-/// keyboard and gamepad always drive as well.
+/// keyboard and gamepad always drive as well, summed with the touch input.
+/// C (camera) and R (reset) raise <see cref="CameraRequested"/> / <see cref="ResetRequested"/>;
+/// with nobody listening the controls act themselves (next mode of the main camera's
+/// <see cref="CarCamera"/>, <see cref="CarController.ResetUpright"/>).
 /// </summary>
 public class MobileControls : Behaviour
 {
@@ -18,8 +21,148 @@ public class MobileControls : Behaviour
     public GameObject?[]? menuChoseControl;
     public SteeringInput steering = SteeringInput.Buttons;
 
+    /// <summary>Touch widgets these controls read; filled by <see cref="OnScreenControls.Build"/> or found under this object.</summary>
+    public readonly List<TouchPedal> pedals = new();
+    public SteeringWheelControl? wheel;
+    /// <summary>Tilt that gives full lock (Acceleration.x).</summary>
+    public float tiltRange = 0.5f;
+    /// <summary>False stops reading the stored choice every frame (the menu's own copy).</summary>
+    public bool applyStoredChoice = true;
+
+    /// <summary>Nitro held this frame (Shift, N or the N2O pedal); the game runs the booster itself.</summary>
+    public bool NitroHeld { get; private set; }
+    /// <summary>C went down this frame.</summary>
+    public bool CameraPressed { get; private set; }
+    /// <summary>R went down this frame.</summary>
+    public bool ResetPressed { get; private set; }
+    public event Action? CameraRequested;
+    public event Action? ResetRequested;
+
+    public float Throttle { get; private set; }
+    public float Brake { get; private set; }
+    public float Steer { get; private set; }
+    public bool Handbrake { get; private set; }
+
     public virtual void RegisterCar(CarController? c) => car = c;
 
+    public void Register(TouchPedal p)
+    {
+        if (!pedals.Contains(p)) pedals.Add(p);
+    }
+
+    public override void Start()
+    {
+        foreach (var p in gameObject.GetComponentsInChildren<TouchPedal>(true)) Register(p);
+        wheel ??= gameObject.GetComponentInChildren<SteeringWheelControl>(true);
+        if (applyStoredChoice) ApplyStoredChoice();
+    }
+
+    /// <summary>Reads "btn", "steer", "gyro" in that order; a later match overrides an earlier one.</summary>
+    public void ApplyStoredChoice()
+    {
+        bool any = false;
+        if (PlayerPrefs.GetInt("btn") == 1) { steering = SteeringInput.Buttons; Highlight(choseControl, 0); any = true; }
+        if (PlayerPrefs.GetInt("steer") == 1) { steering = SteeringInput.Wheel; Highlight(choseControl, 2); any = true; }
+        if (PlayerPrefs.GetInt("gyro") == 1) { steering = SteeringInput.Tilt; Highlight(choseControl, 1); any = true; }
+        // before the first choice: buttons, highlights left as the scene made them
+        if (!any) steering = SteeringInput.Buttons;
+        ShowWidgets();
+    }
+
     /// <summary>0 buttons, 1 tilt, 2 wheel; other values change nothing.</summary>
-    public virtual void ChangeController(int index) { }
+    public virtual void ChangeController(int index)
+    {
+        if (index < 0 || index > 2) return;
+        steering = index switch { 0 => SteeringInput.Buttons, 1 => SteeringInput.Tilt, _ => SteeringInput.Wheel };
+        Highlight(PlayerPrefs.GetInt("main") == 1 ? choseControl : menuChoseControl, index);
+        PlayerPrefs.SetInt("btn", index == 0 ? 1 : 0);
+        PlayerPrefs.SetInt("steer", index == 2 ? 1 : 0);
+        PlayerPrefs.SetInt("gyro", index == 1 ? 1 : 0);
+        ShowWidgets();
+    }
+
+    private static void Highlight(GameObject?[]? marks, int index)
+    {
+        if (marks == null) return;
+        for (int i = 0; i < marks.Length && i < 3; i++) marks[i]?.SetActive(i == index);
+    }
+
+    /// <summary>Left/right pedals for buttons, the wheel for wheel steering, neither for tilt.</summary>
+    private void ShowWidgets()
+    {
+        foreach (var p in pedals)
+            if (p != null && !p.gameObject.IsDestroyed && p.kind is PedalKind.Left or PedalKind.Right)
+            {
+                bool want = steering == SteeringInput.Buttons;
+                if (p.gameObject.ActiveSelf != want) p.gameObject.SetActive(want);
+            }
+        if (wheel != null && !wheel.gameObject.IsDestroyed && wheel.gameObject.ActiveSelf != (steering == SteeringInput.Wheel))
+            wheel.gameObject.SetActive(steering == SteeringInput.Wheel);
+    }
+
+    private bool Pressed(PedalKind k)
+    {
+        foreach (var p in pedals) if (p != null && p.kind == k && p.pressed && p.isActiveAndEnabled) return true;
+        return false;
+    }
+
+    public override void Update()
+    {
+        if (applyStoredChoice) ApplyStoredChoice();
+
+        float throttle = 0, brake = 0, steer = 0;
+        bool hb = false;
+        if (Input.GetKey(Key.Up) || Input.GetKey(Key.W)) throttle += 1;
+        if (Input.GetKey(Key.Down) || Input.GetKey(Key.S)) brake += 1;
+        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) steer -= 1;
+        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) steer += 1;
+        if (Input.GetKey(Key.Space)) hb = true;
+        var stick = Input.LeftStick;
+        if (MathF.Abs(stick.X) > 0.12f) steer += stick.X;
+        throttle += Input.RightTrigger;
+        brake += Input.LeftTrigger;
+        if (Input.GetPad(GamepadButton.South)) hb = true;
+
+        if (Pressed(PedalKind.Throttle)) throttle += 1;
+        if (Pressed(PedalKind.Brake)) brake += 1;
+        if (Pressed(PedalKind.Handbrake)) hb = true;
+        switch (steering)
+        {
+            case SteeringInput.Buttons:
+                if (Pressed(PedalKind.Left)) steer -= 1;
+                if (Pressed(PedalKind.Right)) steer += 1;
+                break;
+            case SteeringInput.Wheel:
+                if (wheel != null && wheel.isActiveAndEnabled) steer += wheel.steer;
+                break;
+            case SteeringInput.Tilt:
+                if (tiltRange > 0) steer += Math.Clamp(Input.acceleration.X / tiltRange, -1f, 1f);
+                break;
+        }
+
+        Throttle = Math.Clamp(throttle, 0, 1);
+        Brake = Math.Clamp(brake, 0, 1);
+        Steer = Math.Clamp(steer, -1, 1);
+        Handbrake = hb;
+        NitroHeld = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) || Input.GetKey(Key.N) || Pressed(PedalKind.Nitro);
+
+        if (car != null && !car.gameObject.IsDestroyed)
+        {
+            if (car.canControl) car.SetInput(Throttle, Brake, Steer, Handbrake);
+            else car.SetInput(0, 0, 0, false);
+        }
+
+        CameraPressed = Input.GetKeyDown(Key.C);
+        ResetPressed = Input.GetKeyDown(Key.R);
+        if (CameraPressed)
+        {
+            if (CameraRequested != null) CameraRequested();
+            else Camera.main?.GetComponent<CarCamera>()?.NextCameraMode();
+        }
+        if (ResetPressed)
+        {
+            if (ResetRequested != null) ResetRequested();
+            else if (car != null && !car.gameObject.IsDestroyed) car.ResetUpright();
+        }
+    }
 }
