@@ -371,6 +371,13 @@ public partial class canvas_handler : Behaviour
         MiniMap.transform.GetChild(1).gameObject.SetActive(on);
     }
 
+    /// <summary>Puts the car back on its wheels.</summary>
+    public void ResetCar()
+    {
+        PlayClip(btn_click);
+        PlayerCar?.ResetUpright();
+    }
+
     public void Black_screen_off() => Show(blackScreen, false);
 
     public void BtnClickSound() => PlayClip(btn_click);

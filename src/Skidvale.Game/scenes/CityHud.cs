@@ -1,7 +1,223 @@
+using System.Numerics;
+using Skidvale.Engine;
+using Skidvale.Game.Gameplay;
+using Skidvale.Kits.Minimap;
+using Skidvale.Kits.Vehicle;
+
 namespace Skidvale.Game.Scenes;
 
-/// <summary>The city HUD and its controller (GamePlay and the panels).</summary>
+/// <summary>Reads the player car's speed each frame into the HUD speedometer.</summary>
+public sealed class SpeedReadout : Behaviour
+{
+    public canvas_handler? controller;
+    public Text? text;
+    public Image? dial;
+    public float topSpeed = 220f;
+
+    public override void Update()
+    {
+        float kmh = controller?.PlayerCar?.speed ?? 0f;
+        if (text != null) text.text = ((int)MathF.Round(kmh)).ToString();
+        if (dial != null) dial.fillAmount = kmh / topSpeed;
+    }
+}
+
+/// <summary>Fills a bar over a few seconds of game time each time its panel is shown (the loading look).</summary>
+public sealed class LoadingBarAnim : Behaviour
+{
+    public Image? bar;
+    public float seconds = 2f;
+    private float t;
+
+    public override void OnEnable() { t = 0; if (bar != null) bar.fillAmount = 0; }
+
+    public override void Update()
+    {
+        t += Time.deltaTime;
+        if (bar != null) bar.fillAmount = 1f - MathF.Exp(-2.2f * t / seconds);
+    }
+}
+
+/// <summary>
+/// The city HUD canvas and its controller. Layout by screen area, so the topics' parts fit:
+/// top-left column (fuel gauges, gift, drift dial) is left to the fuel and drift HUD;
+/// bottom-right inner column (nitro, drift switch) too; the mission HUD uses the top centre
+/// below the coin balance.
+/// </summary>
 public static class CityHud
 {
-    public static void Build(CitySceneContext ctx) { }
+    public static void Build(CitySceneContext ctx)
+    {
+        var hud = Ui.Canvas("Canvas");
+        ctx.Hud = hud;
+        var c = hud.AddComponent<canvas_handler>();
+        ctx.Controller = c;
+        var controls = hud.AddComponent<MobileControls>();
+        c.controls = controls;
+        c.City1 = ctx.City1;
+
+        c.btn_click = SoundBank.Get("click");
+        c.beep = SoundBank.Get("beep");
+        c.winClip = SoundBank.Get("win");
+        c.failClip = SoundBank.Get("fail");
+        c.collectClip = SoundBank.Get("collect");
+        c.fallDown = SoundBank.Get("fall");
+        c.assignClip = SoundBank.Get("assign");
+
+        c.TransformForTraffic = new GameObject("TransformForTraffic");
+        if (c.position_to_creat == null)
+        {
+            c.position_to_creat = new GameObject("position_to_creat");
+            c.position_to_creat.transform.position = CityLayout.Spawn;
+        }
+        if (c.PosCity1 == null)
+        {
+            c.PosCity1 = new GameObject("PosCity1");
+            c.PosCity1.transform.position = CityLayout.Spawn;
+        }
+
+        var gp = Ui.Fill("GamePlay", hud.transform);
+        ctx.GamePlay = gp;
+        c.GamePlay = gp;
+        BuildDrivingHud(c, gp.transform);
+        c.choseControl = new GameObject?[3];
+        BuildPanels(c, hud.transform);
+        controls.choseControl = c.choseControl;
+        gp.SetActive(false);
+    }
+
+    private static void BuildDrivingHud(canvas_handler c, Transform gp)
+    {
+        // top centre: coin balance and challenges won
+        var coins = Ui.Panel("finalCoins", gp, 0.5f, 0, 0, 40, 250, 56, Style.Panel);
+        Menu.MenuPanels.CoinIcon("CoinIcon", coins.transform, 0, 0.5f, 32, 0);
+        c.Total_Drift_forall = Ui.Label("Total_Drift_forall", coins.transform, "0", 0.5f, 0.5f, 20, 0, 170, 44, 30, Style.TextMain, TextAnchor.MiddleLeft, bold: true);
+        c.finalCoins = Ui.Hidden(coins);
+        var chal = Ui.Panel("ChallengesBadge", gp, 0.5f, 0, 200, 40, 130, 44, Style.PanelLight);
+        Ui.Label("Label", chal.transform, "WON", 0, 0.5f, 30, 0, 50, 30, 16, Style.TextDim, bold: true);
+        c.comChallenge = Ui.Label("comChallenge", chal.transform, "0", 1, 0.5f, -35, 0, 60, 34, 24, Style.Accent, bold: true);
+        c.trafficPanel = Ui.Panel("trafficPanel", gp, 0.5f, 0, -200, 40, 130, 44, Style.PanelLight);
+        Ui.Label("Label", c.trafficPanel.transform, "TRAFFIC", 0.5f, 0.5f, 0, 0, 120, 30, 18, Style.Good, bold: true);
+
+        // mission clock under the coins (child 0 carries the text)
+        var timer = Ui.Panel("Timer_text_obj", gp, 0.5f, 0, 0, 180, 200, 52, Style.Panel);
+        Ui.Label("Time", timer.transform, "00:00", 0.5f, 0.5f, 0, 0, 190, 44, 32, Style.Accent, bold: true);
+        c.Timer_text_obj = Ui.Hidden(timer);
+
+        // top right: round buttons, the minimap under them
+        Ui.IconButton("Pause_Resume", gp, "II", 1, 0, -50, 50, 64, c.Pause_Resume, textSize: 26);
+        Ui.IconButton("ChangeCamera", gp, "CAM", 1, 0, -124, 50, 64, c.ChangeCamera, textSize: 18);
+        Ui.IconButton("ResetCar", gp, "FLIP", 1, 0, -198, 50, 64, c.ResetCar, textSize: 18);
+        Ui.IconButton("garageBtn", gp, "CAR", 1, 0, -272, 50, 64, c.Home1, nameof(canvas_handler.Home1), textSize: 18);
+        Ui.IconButton("Home", gp, "HOME", 1, 0, -346, 50, 64, c.Home, textSize: 16);
+        BuildMiniMap(c, gp);
+
+        // bottom centre: speedometer
+        var speedo = Ui.Panel("Speedometer", gp, 0.5f, 1, 0, -60, 190, 96, Style.Panel);
+        var read = speedo.AddComponent(new SpeedReadout { controller = c });
+        read.text = Ui.Label("SpeedText", speedo.transform, "0", 0.5f, 0, 0, 36, 170, 56, 48, Style.TextMain, bold: true);
+        Ui.Label("Unit", speedo.transform, "KM/H", 0.5f, 1, 0, -22, 100, 24, 16, Style.TextDim, bold: true);
+        read.dial = Ui.Bar("SpeedBar", speedo.transform, 0.5f, 1, 0, -6, 150, 8, Style.Accent, 0);
+
+        c.mapObjNavi = Ui.Hidden(Ui.Label("mapObjNavi", gp, "TARGET", 1, 0, -140, 340, 120, 28, 18, Style.Accent, bold: true).gameObject);
+        c.PriceTxt = Ui.Label("PriceTxt", gp, "", 0.5f, 1, 0, -130, 600, 30, 20, Style.Accent2, bold: true);
+    }
+
+    private static void BuildMiniMap(canvas_handler c, Transform gp)
+    {
+        const float d = 234;
+        var root = Ui.Rect("MiniMap", gp, 1, 0, -140, 210, d, d);
+        var frame = Ui.Fill("Frame", root.transform);
+        frame.AddComponent(new Image { color = Color.Hex("#0f1722c0"), shape = ImageShape.Circle, outlineColor = Color.Hex("#ffffff50"), outlineWidth = 3, raycastTarget = false });
+        var surface = Ui.Fill("Surface", root.transform);
+        var map = root.AddComponent(new Minimap { surface = surface, radiusPixels = d / 2 - 8 });
+        for (int i = 0; i < 120; i++)
+            map.roadPool.Add(Ui.Rect("Road", surface.transform, 0.5f, 0.5f, 0, 0, 4, 4).AddComponent(new Image { color = map.roadColor, raycastTarget = false, enabled = false }));
+        for (int i = 0; i < 24; i++)
+            map.dotPool.Add(Ui.Rect("Dot", surface.transform, 0.5f, 0.5f, 0, 0, 9, 9).AddComponent(new Image { color = map.trafficColor, shape = ImageShape.Circle, raycastTarget = false, enabled = false }));
+        map.arrow = Ui.Rect("PlayerArrow", surface.transform, 0.5f, 0.5f, 0, 0, 16, 16).AddComponent(new Image { color = Style.Accent, shape = ImageShape.Circle, outlineColor = Style.Ink, outlineWidth = 3, raycastTarget = false });
+        c.MiniMap = root;
+    }
+
+    private static void BuildPanels(canvas_handler c, Transform hud)
+    {
+        c.MainMenuPanel = Ui.Hidden(Menu.MenuPanels.Overlay(hud, "MainMenuPanel", "SKIDVALE"));
+        var city = Ui.Hidden(Menu.MenuPanels.Overlay(hud, "CitySelectionPanel", "SELECT CITY"));
+        Ui.Button("MainmenuToCitySelection.back", city.transform, "BACK", 0.5f, 0.7f, 0, 0, 200, 60, () => c.MainmenuToCitySelection(false), "MainmenuToCitySelection", "False");
+        c.CitySelectionPanel = city;
+
+        BuildHint(c, hud);
+        BuildPause(c, hud);
+
+        var quit = Ui.Hidden(Ui.Backdrop("Quit_Panel", hud));
+        var qbox = Ui.Panel("Box", quit.transform, 0.5f, 0.5f, 0, 0, 520, 250, Style.PanelSolid);
+        Ui.Label("Text", qbox.transform, "Leave Skidvale?", 0.5f, 0, 0, 75, 460, 60, 34, Style.TextMain, bold: true);
+        Ui.Button("Quit_Yes", qbox.transform, "YES", 0.5f, 1, -110, -60, 190, 64, c.Quit_Yes, bg: Style.Bad, fg: Style.TextMain);
+        Ui.Button("Quit.no", qbox.transform, "NO", 0.5f, 1, 110, -60, 190, 64, c.Quit, "Quit");
+        c.Quit_Panel = quit;
+
+        c.LoadingPanel = Ui.Hidden(BuildLoading(hud));
+        c.loading_advert_panel = Ui.Hidden(Menu.MenuPanels.Overlay(hud, "loading_advert_panel", "LOADING ADVERT..."));
+        var black = Ui.Hidden(Ui.Backdrop("blackScreen", hud, Color.black));
+        c.blackScreen = black;
+    }
+
+    private static GameObject BuildLoading(Transform hud)
+    {
+        var p = Ui.Backdrop("LoadingPanel", hud, Style.PanelSolid);
+        p.GetComponent<Image>()!.gradientBottom = Style.Ink;
+        Ui.Label("Logo", p.transform, "SKIDVALE", 0.5f, 0.35f, 0, 0, 900, 100, 72, Style.Accent, bold: true);
+        Ui.Label("Loading", p.transform, "GETTING YOUR CAR READY", 0.5f, 0.62f, 0, -40, 700, 40, 26, Style.TextMain, bold: true);
+        var bar = Ui.Bar("LoadingBar", p.transform, 0.5f, 0.62f, 0, 10, 640, 24, Style.Accent, 0);
+        p.AddComponent(new LoadingBarAnim { bar = bar, seconds = 2f });
+        Ui.Label("Tip", p.transform, "Tip: drift through corners to fill the dial and earn coins.", 0.5f, 0.85f, 0, 0, 900, 40, 20, Style.TextDim);
+        return p;
+    }
+
+    private static void BuildHint(canvas_handler c, Transform hud)
+    {
+        var p = Ui.Backdrop("hintPanel", hud, Color.Hex("#000000a8"));
+        var card = Ui.Panel("HintCard", p.transform, 0.5f, 0.5f, 0, 0, 720, 470, Style.PanelSolid);
+        var t = card.transform;
+        Ui.Label("Title", t, "HOW TO DRIVE", 0.5f, 0, 0, 50, 600, 56, 42, Style.Accent, bold: true);
+        string[] lines =
+        {
+            "UP / W  -  accelerate        DOWN / S  -  brake, reverse",
+            "LEFT, RIGHT / A, D  -  steer        SPACE  -  handbrake",
+            "SHIFT or N  -  nitro        C  -  change camera",
+            "ESC  -  pause menu        Drift to fill the dial and earn coins",
+        };
+        for (int i = 0; i < lines.Length; i++)
+            Ui.Label("Line" + i, t, lines[i], 0.5f, 0, 0, 120 + 46 * i, 660, 40, 21, Style.TextMain);
+        var hint = Ui.Button("hitBtn", t, "?", 0, 1, 70, -60, 72, 72, c.OpenHint, nameof(canvas_handler.OpenHint), bg: Style.Accent2, textSize: 36);
+        hint.gameObject.AddComponent(new UIAnimator { defaultEffect = "pulse" });
+        c.hitBtn = hint.gameObject;
+        c.openHintText = Ui.Hidden(Ui.Label("openHintText", t, "Tap the arrows or use the keys. Have fun!", 0, 1, 290, -60, 340, 60, 20, Style.Accent2, TextAnchor.MiddleLeft, bold: true).gameObject);
+        Ui.Button("OffHint", t, "GOT IT", 1, 1, -130, -60, 200, 68, c.OffHint, bg: Style.Good, textSize: 28);
+        c.hintPanel = Ui.Hidden(p);
+    }
+
+    private static void BuildPause(canvas_handler c, Transform hud)
+    {
+        var p = Ui.Backdrop("Pause_Panel", hud, Color.Hex("#000000b8"));
+        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 520, Style.PanelSolid);
+        var t = card.transform;
+        Ui.Label("Title", t, "PAUSED", 0.5f, 0, 0, 50, 400, 60, 46, Style.Accent, bold: true);
+        Ui.Button("Pause_Resume.resume", t, "RESUME", 0.5f, 0, 0, 130, 360, 66, c.Pause_Resume, "Pause_Resume", textSize: 30);
+        Ui.Button("RestartGame", t, "RESTART", 0.5f, 0, 0, 210, 360, 56, c.RestartGame, bg: Style.ButtonDark, fg: Style.TextMain);
+        Ui.Button("Home1", t, "GARAGE", 0.5f, 0, -92, 280, 176, 56, c.Home1, bg: Style.ButtonDark, fg: Style.TextMain);
+        Ui.Button("Home.pause", t, "MAIN MENU", 0.5f, 0, 92, 280, 176, 56, c.Home, "Home", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
+        Ui.Label("SteerTitle", t, "STEERING", 0.5f, 0, 0, 350, 360, 28, 18, Style.TextDim, bold: true);
+        string[] names = { "BUTTONS", "TILT", "WHEEL" };
+        for (int i = 0; i < 3; i++)
+        {
+            int idx = i;
+            var b = Ui.Button("ChangeController." + i, t, names[i], 0.5f, 0, -150 + 150 * i, 400, 136, 52,
+                () => c.controls?.ChangeController(idx), "ChangeController", i.ToString(), Style.ButtonDark, Style.TextMain, 18);
+            var hl = Ui.Fill("Highlight", b.transform, -4);
+            hl.AddComponent(new Image { color = Color.clear, shape = ImageShape.Rounded, cornerRadius = 20, outlineColor = Style.Accent, outlineWidth = 4, raycastTarget = false });
+            c.choseControl[i] = Ui.Hidden(hl);
+        }
+        c.Pause_Panel = Ui.Hidden(p);
+    }
 }

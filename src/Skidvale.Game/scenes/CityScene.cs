@@ -1,5 +1,6 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Kits.Vehicle;
 
 namespace Skidvale.Game.Scenes;
 
@@ -15,17 +16,38 @@ public sealed class CitySceneContext
     public canvas_handler? Controller;
 }
 
-/// <summary>Scene 2: the city. Each topic's builder adds its part; the order matters (world, HUD, topics).</summary>
+/// <summary>
+/// Scene 2: the city. Each topic's builder adds its part; the order matters (world, camera, HUD,
+/// topics). It yields between parts so a background load spreads over frames and its progress shows.
+/// </summary>
 public static class CityScene
 {
-    public static void Build()
+    public static IEnumerable<float> Build()
     {
         var ctx = new CitySceneContext();
         CityWorld.Build(ctx);
+        yield return 0.55f;
+        var cam = BuildCamera();
         CityHud.Build(ctx);
+        if (ctx.Controller != null) ctx.Controller.MainCamera = cam;
+        yield return 0.7f;
         FuelDriftHud.Build(ctx);
+        yield return 0.8f;
         MissionContent.Build(ctx);
+        yield return 0.9f;
         if (ctx.Controller != null) ctx.Controller.Player_to_creat = CarTemplates.All();
         if (ctx.Hud == null) Placeholder.Build("CITY", SceneCatalog.Menu);
+        yield return 1f;
+    }
+
+    private static GameObject BuildCamera()
+    {
+        var cam = new GameObject("MainCamera") { tag = "MainCamera" };
+        cam.AddComponent(new Camera { fieldOfView = 62f });
+        cam.AddComponent<CarCamera>();
+        cam.AddComponent<AudioSource>();
+        cam.transform.position = CityLayout.Spawn + new System.Numerics.Vector3(0, 4, -9);
+        cam.transform.LookAt(CityLayout.Spawn);
+        return cam;
     }
 }

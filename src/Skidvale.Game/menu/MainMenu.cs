@@ -1,0 +1,439 @@
+using System.Collections;
+using System.Globalization;
+using Skidvale.Engine;
+using Skidvale.Game.Ads;
+using Skidvale.Game.Progress;
+using Skidvale.Game.Startup;
+
+namespace Skidvale.Game.Menu;
+
+/// <summary>
+/// Controller of the menu scene: start panel, main menu, garage, mode selection, quit dialog.
+/// The city is loaded in the background from 1 s on and held until a mode is chosen.
+/// </summary>
+public class MainMenu : Behaviour
+{
+    public static MainMenu? Instance;
+
+    public GameObject? MainMenuPanel, LoadingPanel, QuitPanel, GaragePanel, SoundOnIcon, SoundOffIcon, startPanel, modeSelection,
+        loading_advert_panel, locked3okmPanel, locked50kmPanel, FullPanel, playMission_panel;
+    public GameObject?[] choseControl = new GameObject?[3];
+    public Image? LoadingFillImage;
+    public Text? CoinText, garageTotalCoin, WingNoText, totalDistanceMainMenu, totalDistanceMode, garageTotaldistance;
+    public AudioSource? Source;
+    public AudioClip? Click1, Click2, ClickConfirm, ClickNaa;
+    public AsyncOperation? async;
+    public int CurrentCarNo, TempNo;
+
+    // garage
+    public GameObject?[] DummyCars = Array.Empty<GameObject?>();
+    public GameObject?[] BuyBtns = Array.Empty<GameObject?>();
+    public GameObject? playBtn;
+    public Text? CarNoText, SpeedStat, EngineStat, SteerStat, GarageDesText, GarageDesTexts;
+    public Image? SpeedStatImg, EngineStatImg, SteerStatImg;
+    public GameObject? gText, coinImage, watchAdPanel, WarningVideo, WarningVideos;
+    public GameObject?[] Perks = Array.Empty<GameObject?>();
+    public int a;
+
+    public override void Awake()
+    {
+        Time.timeScale = 1f;
+        Prefs.Set(Keys.main, 0);
+        Instance = this;
+        Screen.sleepTimeout = -1;
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override void Start()
+    {
+        Source = GetComponent<AudioSource>() ?? Source;
+        SoundStatus();
+        if (Prefs.Int(Keys.garagebk) == 1)
+        {
+            MainMenuToGarage2();
+            Prefs.Set(Keys.garagebk, 0);
+        }
+        else
+        {
+            Invoke(nameof(StartPanel), 3f);
+            Show(startPanel, true);
+            Show(QuitPanel, false);
+            Show(GaragePanel, false);
+        }
+        Show(LoadingPanel, false);
+        Invoke(nameof(Load_next_Scene), 1f);
+        CurrentCarNo = TempNo = Prefs.Int(Keys.CurrentSelectedCar);
+        UpdateCash();
+    }
+
+    public override void Update()
+    {
+        if (Input.BackKeyDown)
+        {
+            if (Visible(MainMenuPanel)) Quit();
+            else if (Visible(GaragePanel)) GarageToMainMenu();
+            else if (!Visible(LoadingPanel)) Quit();
+        }
+        if (Visible(LoadingPanel) && async != null && !async.isDone && LoadingFillImage != null)
+            LoadingFillImage.fillAmount = async.progress;
+        if (Prefs.Int(Keys.btn) == 1) Highlight(0);
+        if (Prefs.Int(Keys.steer) == 1) Highlight(2);
+        if (Prefs.Int(Keys.gyro) == 1) Highlight(1);
+    }
+
+    private void Highlight(int index)
+    {
+        for (int i = 0; i < choseControl.Length; i++) choseControl[i]?.SetActive(i == index);
+    }
+
+    private static bool Visible(GameObject? g) => g != null && g.activeInHierarchy;
+    private static void Show(GameObject? g, bool on) => g?.SetActive(on);
+    private void Click(AudioClip? c) { if (c != null) Source?.PlayOneShot(c, 1f); }
+
+    public void StartPanel()
+    {
+        Show(startPanel, false);
+        Show(MainMenuPanel, true);
+    }
+
+    public void Load_next_Scene()
+    {
+        if (async != null) return;
+        async = SceneManager.LoadSceneAsync(2);
+        async.allowSceneActivation = false;
+    }
+
+    public void Gameplay_active()
+    {
+        // chosen before the background load began (garage entry right at start): load now, unheld
+        if (async == null)
+        {
+            CancelInvoke(nameof(Load_next_Scene));
+            async = SceneManager.LoadSceneAsync(2);
+        }
+        async.allowSceneActivation = true;
+    }
+
+    public void UpdateCash()
+    {
+        var coins = Prefs.Int(Keys.DriftCount).ToString(CultureInfo.InvariantCulture);
+        foreach (var t in new[] { CoinText, garageTotalCoin, WingNoText }) if (t != null) t.text = coins;
+        var km = Prefs.Float(Keys.km).ToString("0.00", CultureInfo.InvariantCulture) + "Km";
+        foreach (var t in new[] { totalDistanceMainMenu, totalDistanceMode, garageTotaldistance }) if (t != null) t.text = km;
+    }
+
+    public void SoundStatus()
+    {
+        bool on = Prefs.SoundOn;
+        AudioListener.volume = on ? 1f : 0f;
+        Show(SoundOnIcon, on);
+        Show(SoundOffIcon, !on);
+    }
+
+    public void SetSound()
+    {
+        Click(Click1);
+        Prefs.Set(Keys.Sound, Prefs.Int(Keys.Sound, 1) == 1 ? 0 : 1);
+        SoundStatus();
+    }
+
+    public void ChangeController(int index)
+    {
+        if (index < 0 || index > 2) return;
+        Highlight(index);
+        Prefs.Set(Keys.btn, index == 0 ? 1 : 0);
+        Prefs.Set(Keys.steer, index == 2 ? 1 : 0);
+        Prefs.Set(Keys.gyro, index == 1 ? 1 : 0);
+    }
+
+    public void Quit()
+    {
+        Click(ClickNaa);
+        if (Visible(QuitPanel))
+        {
+            Show(QuitPanel, false);
+            AdHooks.ResetMainBanners();
+            Time.timeScale = 1f;
+        }
+        else
+        {
+            Show(QuitPanel, true);
+            Time.timeScale = 0f;
+        }
+    }
+
+    public void Quit_Yes()
+    {
+        Click(ClickNaa);
+        Application.Quit();
+    }
+
+    public void RateUs()
+    {
+        Click(Click2);
+        Links.Open(StoreLinks.AppPage);
+    }
+
+    public void MoreGames()
+    {
+        Click(Click2);
+        Links.Open(StoreLinks.DeveloperPage);
+    }
+
+    public void BtnClickSound() => Click(ClickConfirm);
+    public void Click_Btn() => Click(ClickConfirm);
+
+    public void FireBaseEvenetClick(string name) =>
+        AdHooks.LogEvent("ButtonPressedGravmoor", ("ScreenName", "MainMenu"), ("ButtonClicked", name));
+
+    // ---- navigation ----
+
+    public void MainMenuToGarage()
+    {
+        Click(ClickConfirm);
+        Show(GaragePanel, true);
+        Show(MainMenuPanel, false);
+        ShowCarsInGarage(TempNo);
+    }
+
+    public void MainMenuToGarage2()
+    {
+        Show(GaragePanel, true);
+        Show(MainMenuPanel, false);
+        ShowCarsInGarage(TempNo);
+    }
+
+    public void GarageToMainMenu()
+    {
+        Show(MainMenuPanel, true);
+        Show(GaragePanel, false);
+        AdHooks.ResetMainBanners();
+    }
+
+    public void ModeToGarage()
+    {
+        Click(ClickConfirm);
+        Show(GaragePanel, true);
+        Show(MainMenuPanel, false);
+        Show(modeSelection, false);
+        AdHooks.ShowInterstitial();
+        AdHooks.ResetMainBanners();
+    }
+
+    public void Play()
+    {
+        Click(ClickConfirm);
+        Show(modeSelection, true);
+        Show(GaragePanel, false);
+        Show(MainMenuPanel, false);
+        SelectCarFn();
+        AdHooks.ShowInterstitial();
+    }
+
+    public void DriveNow()
+    {
+        Click(ClickConfirm);
+        Show(modeSelection, true);
+        Show(GaragePanel, false);
+        Show(MainMenuPanel, false);
+        AdHooks.ShowInterstitial();
+    }
+
+    // ---- modes ----
+
+    private void StartMode()
+    {
+        Click(ClickConfirm);
+        Show(GaragePanel, false);
+        Show(LoadingPanel, true);
+    }
+
+    public void PlayFreeMode()
+    {
+        StartMode();
+        WriteFlags(traffic: 1, checkpoint: 0, levels: 0, stunt: 0);
+        Invoke(nameof(Gameplay_active), 0.5f);
+    }
+
+    public void PlayCheckPointMode()
+    {
+        StartMode();
+        WriteFlags(traffic: 1, checkpoint: 1, levels: 0, stunt: 0);
+        Invoke(nameof(Gameplay_active), 0.5f);
+    }
+
+    public void PlayTrafficMode()
+    {
+        StartMode();
+        WriteFlags(traffic: 0, checkpoint: 0, levels: 0, stunt: 0);
+        Invoke(nameof(Gameplay_active), 0.5f);
+    }
+
+    public void PlayLevelsModeMode()
+    {
+        StartMode();
+        Prefs.Set(Keys.traffic, 0);
+        Prefs.Set(Keys.levelsMode, 1);
+        Prefs.Set(Keys.checkpoint, 0);
+        Prefs.Set(Keys.stuntmode, 0);
+        Invoke(nameof(Gameplay_active), 0.5f);
+    }
+
+    private static void WriteFlags(int traffic, int checkpoint, int levels, int stunt)
+    {
+        Prefs.Set(Keys.traffic, traffic);
+        Prefs.Set(Keys.checkpoint, checkpoint);
+        Prefs.Set(Keys.levelsMode, levels);
+        Prefs.Set(Keys.stuntmode, stunt);
+    }
+
+    public void GTModeLevel(int Value)
+    {
+        Prefs.Set(Keys.CurrentGTLevel, Value);
+        Prefs.Set(Keys.stuntmode, 1);
+        Prefs.Set(Keys.levelsMode, 0);
+        Prefs.Set(Keys.checkpoint, 0);
+        Prefs.Set(Keys.traffic, 1);
+        Prefs.Set(Keys.FreeMode, 0);
+        SceneManager.LoadScene(3);
+    }
+
+    // ---- info pop-ups ----
+
+    public void Twenty() { Show(FullPanel, true); Show(locked3okmPanel, true); Invoke(nameof(offAll), 2f); }
+    public void Fifty() { Show(FullPanel, true); Show(locked50kmPanel, true); Invoke(nameof(offAll), 2f); }
+    public void PlayMissionToUnlock() { Show(FullPanel, true); Show(playMission_panel, true); Invoke(nameof(offAll), 2f); }
+
+    public void offAll()
+    {
+        Show(locked3okmPanel, false);
+        Show(locked50kmPanel, false);
+        Show(playMission_panel, false);
+        Show(FullPanel, false);
+    }
+
+    // ---- garage ----
+
+    public static int SpeedOf(int no) => 60 + 15 * no;
+    public static int EngineOf(int no) => 35 + 7 * no;
+    public static int SteerOf(int no) => 10 + 6 * no;
+
+    public bool CarIsLocked(int no) =>
+        Prefs.Int(Keys.DriftCount) < no * 10000 && Prefs.Int(Keys.TotoalWatchedVideos) < no * 10;
+
+    public void ShowCarsInGarage(int No)
+    {
+        for (int i = 0; i < DummyCars.Length; i++) DummyCars[i]?.SetActive(i == No);
+        foreach (var b in BuyBtns) b?.SetActive(false);
+        if (CarNoText != null) CarNoText.text = (No + 1).ToString(CultureInfo.InvariantCulture) + "/10";
+        int sp = SpeedOf(No), en = EngineOf(No), st = SteerOf(No);
+        if (SpeedStat != null) SpeedStat.text = sp.ToString(CultureInfo.InvariantCulture);
+        if (EngineStat != null) EngineStat.text = en.ToString(CultureInfo.InvariantCulture);
+        if (SteerStat != null) SteerStat.text = st.ToString(CultureInfo.InvariantCulture);
+        if (SpeedStatImg != null) SpeedStatImg.fillAmount = sp / 280f;
+        if (EngineStatImg != null) EngineStatImg.fillAmount = en / 135f;
+        if (SteerStatImg != null) SteerStatImg.fillAmount = st / 97f;
+        if (CarIsLocked(No))
+        {
+            if (No - 1 >= 0 && No - 1 < BuyBtns.Length) BuyBtns[No - 1]?.SetActive(true);
+            Show(playBtn, false);
+            if (GarageDesText != null) GarageDesText.text = "Unlock this car with " + (No * 10000).ToString(CultureInfo.InvariantCulture) + " Coins or buy";
+        }
+        else
+        {
+            Show(playBtn, true);
+            if (GarageDesText != null) GarageDesText.text = "Hit Drive button.";
+        }
+    }
+
+    public void Next()
+    {
+        Click(Click2);
+        TempNo = TempNo < DummyCars.Length - 1 ? TempNo + 1 : 0;
+        ShowCarsInGarage(TempNo);
+    }
+
+    public void Previous()
+    {
+        Click(Click2);
+        TempNo = TempNo <= 0 ? Math.Max(0, DummyCars.Length - 1) : TempNo - 1;
+        ShowCarsInGarage(TempNo);
+    }
+
+    public void SelectCarFn() => Prefs.Set(Keys.PlayerNo, TempNo);
+
+    public void Buy()
+    {
+        Show(gText, false);
+        Show(coinImage, false);
+        if (GarageDesTexts != null) GarageDesTexts.text = "You don't have enough coins to buy this.";
+        Invoke(nameof(OffThis), 1.5f);
+    }
+
+    public void OffThis()
+    {
+        if (GarageDesTexts != null) GarageDesTexts.text = "";
+        Show(gText, true);
+        Show(coinImage, true);
+    }
+
+    public void WatchVideoAdForFreeCar()
+    {
+        Prefs.Set(Keys.AdForCar, 1);
+        Prefs.Set(Keys.AdForFuel, 0);
+        Prefs.Set(Keys.AdForCoin, 0);
+        AdHooks.ShowRewardBasedVideo();
+    }
+
+    public void WatchVideoAdForFreeCoin()
+    {
+        Prefs.Set(Keys.AdForCoin, 1);
+        Prefs.Set(Keys.AdForCar, 0);
+        Prefs.Set(Keys.AdForFuel, 0);
+        AdHooks.ShowRewardBasedVideo();
+    }
+
+    public void RewardForCar()
+    {
+        Prefs.Add(Keys.TotoalWatchedVideos, 1);
+        ShowCarsInGarage(TempNo);
+    }
+
+    public void RewardForCoin()
+    {
+        StartCoroutine(OnTheCoin());
+        Show(watchAdPanel, false);
+    }
+
+    public IEnumerator OnTheCoin()
+    {
+        yield return new WaitForSeconds(0.3f);
+        a = 0;
+        InvokeRepeating(nameof(CoinsAnim), 0.01f, 0.01f);
+    }
+
+    public void CoinsAnim()
+    {
+        a += 1;
+        Prefs.Add(Keys.DriftCount, 1);
+        UpdateCash();
+        if (a > 74)
+        {
+            Log.Info("coin count-up done");
+            CancelInvoke(nameof(CoinsAnim));
+        }
+    }
+
+    public void WaringVideoOff() { Show(WarningVideo, false); Show(WarningVideos, false); }
+    public void WingNext() => Click(Click1);
+    public void WingPrevious() => Click(Click1);
+
+    public void HandlePerks(int no)
+    {
+        for (int i = 0; i < Perks.Length; i++) Perks[i]?.SetActive(i == no);
+    }
+}

@@ -1,0 +1,86 @@
+using Skidvale.Engine;
+using Skidvale.Game.Progress;
+
+namespace Skidvale.Game.Startup;
+
+/// <summary>The splash: on to the menu after 2 s, or first the five-star rating prompt when one is due.</summary>
+public class StartScene : Behaviour
+{
+    public GameObject? LoadingPanel, starPanel, thankyouPanel;
+    public GameObject?[] starImage = new GameObject?[5];
+    public int startcOUNT;
+
+    public override void Start()
+    {
+        if (Prefs.Int(Keys.review) == 1)
+        {
+            starPanel?.SetActive(true);
+            Log.Info("is this calling two");
+            foreach (var s in starImage) s?.SetActive(false);
+            return;
+        }
+        LoadingPanel?.SetActive(false);
+        Prefs.Add(Keys.review, 1);
+        Invoke(nameof(LoadNextScene), 2f);
+    }
+
+    public void LoadNextScene() => SceneManager.LoadScene(1);
+
+    public void Stars(int star)
+    {
+        if (star < 1 || star > 5) return;
+        startcOUNT = star;
+        for (int i = 0; i < star && i < starImage.Length; i++) starImage[i]?.SetActive(true);
+        if (star <= 3) Invoke(nameof(CancelRate), 0.5f);
+        else Invoke(nameof(OkThanks), 1f);
+    }
+
+    public void CancelRate()
+    {
+        starPanel?.SetActive(false);
+        thankyouPanel?.SetActive(true);
+        Invoke(nameof(OffThanks), 1f);
+        Prefs.Set(Keys.review, 0);
+        LoadingPanel?.SetActive(false);
+        Invoke(nameof(LoadNextScene), 2f);
+    }
+
+    public void OkThanks()
+    {
+        starPanel?.SetActive(false);
+        if (startcOUNT > 3) callForReview();
+        thankyouPanel?.SetActive(false);
+    }
+
+    public void callForReview()
+    {
+        Log.Info("opening the store page for a review");
+        LoadingPanel?.SetActive(false);
+        Invoke(nameof(LoadNextScene), 1.4f);
+        Prefs.Set(Keys.review, 5);
+        RateUs();
+    }
+
+    public void RateUs() => Links.Open(StoreLinks.AppPage);
+
+    public void RatePanel()
+    {
+        starPanel?.SetActive(false);
+        thankyouPanel?.SetActive(true);
+    }
+
+    public void OffThanks() => thankyouPanel?.SetActive(false);
+
+    public void OffStar_Panel()
+    {
+        starPanel?.SetActive(false);
+        Prefs.Set(Keys.review, 5);
+    }
+
+    /// <summary>The prompt's close button: answered for good, and on to the menu so nobody is stuck here.</summary>
+    public void CloseStarPanel()
+    {
+        OffStar_Panel();
+        Invoke(nameof(LoadNextScene), 0.3f);
+    }
+}
