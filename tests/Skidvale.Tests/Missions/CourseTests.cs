@@ -1,0 +1,198 @@
+using System.Numerics;
+using Skidvale.Engine;
+using Skidvale.Game.Gameplay;
+using Skidvale.Game.World;
+using Xunit;
+
+namespace Skidvale.Tests.Missions;
+
+public class CourseTests
+{
+    private static MissionRig MissionsMode() => new(p => { p.SetInt("levelsMode", 1); p.SetInt("traffic", 0); });
+
+    private static List<GameObject> Gates(GameObject mission) =>
+        mission.GetComponentInChildren<Handle_checkPoint>(true)!.CheckPoints.Select(g => g!).ToList();
+
+    [Fact]
+    public void MissionCourse_CounterTexts_WinOneSecondAfterLastGate_WinClipAtHalfSecond()
+    {
+        using var rig = MissionsMode();
+        var mission = rig.AcceptFirstOffer();
+        var gates = Gates(mission);
+        Assert.Equal(15, gates.Count);
+        Assert.True(rig.Visible("CP_counter"));
+        var cp = rig.Ch.CP_counter!;
+        string Count() => cp.transform.GetChild(0).gameObject.GetComponent<Text>()!.text;
+        Assert.Equal(" 0/15", Count());
+        Assert.Equal("COINS :  ", cp.transform.GetChild(1).gameObject.GetComponent<Text>()!.text);
+        Assert.True(gates[0].activeSelf);
+        Assert.All(gates.Skip(1), g => Assert.False(g.activeSelf));
+
+        rig.DriveThrough(gates[0]);
+        Assert.Equal(" 1 / 15", Count());
+        Assert.False(gates[0].activeSelf);
+        Assert.True(gates[1].activeSelf);
+        // a gate not showing yet does nothing
+        rig.DriveThrough(gates[5]);
+        Assert.Equal(1, checkPoint_course.checkPointCrossed);
+
+        for (int k = 1; k < 15; k++) rig.DriveThrough(gates[k]);
+        Assert.Equal(" 15 / 15", Count());
+        float crossed = rig.Now;
+        Assert.False(rig.Visible("GamePlay"));
+        Assert.Equal(5f, rig.Car!.GetComponent<Rigidbody>()!.drag);
+        Assert.True(rig.RunUntil(() => rig.Visible("MC_Panel"), 1.5f));
+        Assert.InRange(rig.Now - crossed, 0.85f, 1.05f);
+        var win = AudioSource.History.Last(h => h.clip == "win");
+        Assert.InRange(win.time - crossed, 0.35f, 0.55f);
+        Assert.Equal(200, rig.Prefs.GetInt("DriftCount"));
+        Assert.Equal(15, AudioSource.History.Count(h => h.clip == "collect"));
+    }
+
+    [Theory]
+    [InlineData(13)]
+    [InlineData(14)]
+    public void Missions13And14_LastGateShowsEndPoint_EndPointWins(int missionNo)
+    {
+        using var rig = new MissionRig(p => { p.SetInt("levelsMode", 1); p.SetInt("mNox", 0); },
+            ch => { ch.mission_Prefabs.RemoveRange(0, missionNo); ch.Mission_description_string.RemoveRange(0, missionNo); });
+        rig.RunFor(19);
+        rig.Prefs.SetInt("mNox", missionNo);
+        var mission = rig.AcceptFirstOffer();
+        Assert.Equal("Mission" + missionNo, mission.name);
+        Assert.Equal(missionNo, canvas_handler.missionNo);
+        foreach (var g in Gates(mission)) rig.DriveThrough(g);
+        rig.RunFor(2);
+        Assert.False(rig.Visible("MC_Panel"));
+        Assert.True(rig.Ch.mission_continue);
+        var end = mission.GetComponentInChildren<Handle_checkPoint>(true)!.endPointMission14!;
+        Assert.True(end.activeInHierarchy);
+        Assert.True(Log.Saw("is this calling"));
+        rig.DriveThrough(end.transform.GetChild(0).gameObject);
+        Assert.True(AudioSource.History.Any(h => h.clip == "win"));
+        Assert.True(rig.RunUntil(() => rig.Visible("MC_Panel"), 1.2f));
+    }
+
+    [Fact]
+    public void GateWin_AfterTheMissionEnded_DoesNothing()
+    {
+        using var rig = MissionsMode();
+        var mission = rig.AcceptFirstOffer();
+        rig.Ch.MissionFailed();
+        rig.Step();
+        foreach (var g in Gates(mission)) rig.DriveThrough(g);
+        rig.RunFor(2);
+        Assert.False(rig.Visible("MC_Panel"));
+        Assert.Equal(0, rig.Prefs.GetInt("DriftCount"));
+        Assert.Equal(0, rig.Prefs.GetInt("mNox"));
+    }
+
+    [Fact]
+    public void Delivery_PickUpRevealsDropOff_EndPointWinsOnceAfterOneSecond()
+    {
+        using var rig = new MissionRig(p => p.SetInt("levelsMode", 1),
+            ch => { ch.mission_Prefabs.RemoveRange(0, 2); ch.Mission_description_string.RemoveRange(0, 2); });
+        var mission = rig.AcceptFirstOffer();
+        Assert.Equal("Mission2", mission.name);
+        var pick = mission.transform.GetChild(2).gameObject;
+        var drop = mission.transform.GetChild(3).gameObject;
+        Assert.False(drop.activeSelf);
+        rig.DriveThrough(pick);
+        Assert.False(pick.activeSelf);
+        Assert.True(drop.activeSelf);
+        var end = drop.transform.GetChild(0).gameObject;
+        rig.DriveThrough(end);
+        float at = rig.Now;
+        Assert.True(end.FindChild("particleEfect")!.activeSelf);
+        Assert.Equal(1, AudioSource.History.Count(h => h.clip == "win"));
+        rig.DriveThrough(end);
+        Assert.Equal(1, AudioSource.History.Count(h => h.clip == "win"));
+        Assert.True(rig.RunUntil(() => rig.Visible("MC_Panel"), 1.2f));
+        Assert.InRange(rig.Now - at, 0.85f, 1.05f);
+        Assert.Equal(200, rig.Prefs.GetInt("DriftCount"));
+    }
+
+    [Fact]
+    public void CheckpointLap_114thRingReplacesCourse_NewOneASecondLater_ArrowFollows()
+    {
+        using var rig = new MissionRig(p => { p.SetInt("checkpoint", 1); p.SetInt("traffic", 1); });
+        Assert.True(rig.RunUntil(() => rig.Car != null, 5));
+        rig.Step();
+        var course = rig.Ch.missionPrefab!;
+        var hp = course.GetComponent<HandledPoints>()!;
+        var rings = hp.CheckPoints.Select(r => r!).ToList();
+        Assert.Equal(114, rings.Count);
+        Assert.Single(rings, r => r.activeSelf);
+        var arrow = rig.Ch.ArrowHandlers!.GetComponent<ArrowHandler>()!;
+        Assert.True(rig.Ch.ArrowHandlers.activeInHierarchy);
+        Assert.Equal(rig.Car!.transform, arrow.Player);
+        Assert.Equal(rings[0].transform, arrow.Target);
+
+        for (int k = 0; k < 113; k++) rig.DriveThrough(rings[k]);
+        Assert.Equal(113, canvas_handler.checkPointReal);
+        Assert.Equal(rings[113].transform, arrow.Target);
+        Assert.True(rings[0].IsDestroyed);
+        int coins = AudioSource.History.Count(h => h.clip == "coin");
+
+        rig.Car!.transform.position = rings[113].transform.position + new Vector3(0, 0.6f, 0);
+        rig.Step();
+        rig.Step();
+        Assert.True(course.IsDestroyed);
+        Assert.Equal(coins + 1, AudioSource.History.Count(h => h.clip == "coin"));
+        rig.Car.transform.position = new Vector3(0, 50, 0);
+        rig.RunFor(0.8f);
+        Assert.True(rig.Ch.missionPrefab == null || rig.Ch.missionPrefab.IsDestroyed);
+        rig.RunFor(0.3f);
+        var fresh = rig.Ch.missionPrefab!;
+        Assert.False(fresh.IsDestroyed);
+        var freshRings = fresh.GetComponent<HandledPoints>()!.CheckPoints;
+        Assert.True(freshRings[0]!.activeSelf);
+        Assert.Equal(0, canvas_handler.checkPointReal);
+        Assert.Equal(freshRings[0]!.transform, arrow.Target);
+        Assert.Single(Rt(rig).Where(g => g.name == "checkPointPrefab"));
+    }
+
+    private static IEnumerable<GameObject> Rt(MissionRig rig) =>
+        rig.Rt.Scenes.ActiveScene.Roots.Where(g => !g.IsDestroyed);
+
+    [Theory]
+    [InlineData(0, "COINS :  ")]
+    [InlineData(10, "COINS :  ")]
+    [InlineData(6, "C-POINTS :  ")]
+    [InlineData(8, "C-POINTS :  ")]
+    [InlineData(11, "C-POINTS :  ")]
+    [InlineData(12, "SHIELDS :  ")]
+    [InlineData(13, "H-KITS :  ")]
+    [InlineData(2, "STARS :  ")]
+    [InlineData(5, "STARS :  ")]
+    [InlineData(-1, "STARS :  ")]
+    public void CourseLabel_ByMissionNumber(int missionNo, string label) =>
+        Assert.Equal(label, Handle_checkPoint.LabelFor(missionNo));
+
+    [Fact]
+    public void Arrow_TargetDestroyed_StopsFollowing_ResumesWithANewTarget()
+    {
+        using var rig = new MissionRig();
+        var arrowGo = new GameObject("TestArrow");
+        var arrow = arrowGo.AddComponent(new ArrowHandler());
+        var car = new GameObject("FakeCar");
+        var gate = new GameObject("FakeGate");
+        gate.transform.position = new Vector3(0, 0, 30);
+        arrow.Player = car.transform;
+        arrow.SetTarget(gate.transform);
+        rig.Step();
+        Assert.Equal(new Vector3(0, 2.3f, 0), arrowGo.transform.position);
+        GameObject.Destroy(gate);
+        rig.Step();
+        car.transform.position = new Vector3(10, 0, 0);
+        rig.Step();
+        Assert.Equal(new Vector3(0, 2.3f, 0), arrowGo.transform.position);
+        var next = new GameObject("NextGate");
+        next.transform.position = new Vector3(10, 2.3f, 40);
+        arrow.Target = next.transform;
+        rig.Step();
+        Assert.Equal(new Vector3(10, 2.3f, 0), arrowGo.transform.position);
+        rig.Step();
+        Assert.True(Vector3.Dot(arrowGo.transform.forward, Vector3.UnitZ) > 0.99f);
+    }
+}
