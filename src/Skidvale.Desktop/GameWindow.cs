@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Skidvale.Engine;
+using Skidvale.Game;
+using EKey = Skidvale.Engine.Key;
+using EPad = Skidvale.Engine.GamepadButton;
+using RPad = Raylib_cs.GamepadButton;
+
+namespace Skidvale.Desktop;
+
+/// <summary>The Raylib window: frame loop, input mapping, drawing, F3 counter, F11 fullscreen, screenshots.</summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly RenderWorld world = new();
+    private readonly RenderUi ui;
+    private RaylibAudio? audio;
+    private bool showFrameTime;
+    private readonly double[] frameMs = new double[60];
+    private int frameIdx;
+    private readonly Stopwatch frameClock = new();
+
+    public int DrawCalls => world.DrawCalls;
+    /// <summary>When false the real keyboard, mouse and pad are ignored (a script is the player).</summary>
+    public bool LiveInput { get; set; } = true;
+
+    private static readonly (EKey key, KeyboardKey rl)[] Keys =
+    {
+        (EKey.Up, KeyboardKey.Up), (EKey.Down, KeyboardKey.Down), (EKey.Left, KeyboardKey.Left), (EKey.Right, KeyboardKey.Right),
+        (EKey.W, KeyboardKey.W), (EKey.A, KeyboardKey.A), (EKey.S, KeyboardKey.S), (EKey.D, KeyboardKey.D),
+        (EKey.Space, KeyboardKey.Space), (EKey.LeftShift, KeyboardKey.LeftShift), (EKey.RightShift, KeyboardKey.RightShift),
+        (EKey.N, KeyboardKey.N), (EKey.C, KeyboardKey.C), (EKey.R, KeyboardKey.R), (EKey.M, KeyboardKey.M), (EKey.P, KeyboardKey.P),
+        (EKey.H, KeyboardKey.H), (EKey.T, KeyboardKey.T), (EKey.F, KeyboardKey.F), (EKey.G, KeyboardKey.G), (EKey.B, KeyboardKey.B),
+        (EKey.E, KeyboardKey.E), (EKey.Q, KeyboardKey.Q), (EKey.Escape, KeyboardKey.Escape), (EKey.Enter, KeyboardKey.Enter),
+        (EKey.Tab, KeyboardKey.Tab), (EKey.F1, KeyboardKey.F1), (EKey.F2, KeyboardKey.F2), (EKey.F3, KeyboardKey.F3),
+        (EKey.F11, KeyboardKey.F11), (EKey.Alpha1, KeyboardKey.One), (EKey.Alpha2, KeyboardKey.Two), (EKey.Alpha3, KeyboardKey.Three),
+        (EKey.Alpha4, KeyboardKey.Four), (EKey.Alpha5, KeyboardKey.Five),
+    };
+
+    private static readonly (EPad pad, RPad rl)[] Pads =
+    {
+        (EPad.South, RPad.RightFaceDown), (EPad.East, RPad.RightFaceRight), (EPad.West, RPad.RightFaceLeft), (EPad.North, RPad.RightFaceUp),
+        (EPad.LeftBumper, RPad.LeftTrigger1), (EPad.RightBumper, RPad.RightTrigger1), (EPad.Back, RPad.MiddleLeft), (EPad.Start, RPad.MiddleRight),
+        (EPad.DpadUp, RPad.LeftFaceUp), (EPad.DpadDown, RPad.LeftFaceDown), (EPad.DpadLeft, RPad.LeftFaceLeft), (EPad.DpadRight, RPad.LeftFaceRight),
+        (EPad.LeftStick, RPad.LeftThumb), (EPad.RightStick, RPad.RightThumb),
+    };
+
+    public GameWindow() => ui = new RenderUi(world);
+
+    public void Open(bool frameCap)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "Skidvale");
+        // Escape is the game's back key, not quit
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(frameCap ? 60 : 0);
+        world.Init();
+        ui.Init();
+        audio = RaylibAudio.TryOpen();
+        frameClock.Start();
+    }
+
+    public void SetFrameCap(bool cap) => Raylib.SetTargetFPS(cap ? 60 : 0);
+
+    /// <summary>Hands the runtime its sound device (or silence).</summary>
+    public void Attach(Runtime rt)
+    {
+        rt.Audio = audio != null ? audio : new NullAudio();
+        rt.Audio.SetMasterVolume(AudioListener.volume);
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>One frame: input, the game's frame with the world and UI drawn in it, the counter, present.</summary>
+    public void Frame(GameHost host, float dt)
+    {
+        var rt = host.Runtime;
+        if (LiveInput) MapInput(rt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameTime = !showFrameTime;
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        host.Frame(dt, () => DrawScene(rt));
+        if (showFrameTime) DrawCounter();
+        Raylib.EndDrawing();
+        frameMs[frameIdx++ % frameMs.Length] = frameClock.Elapsed.TotalMilliseconds;
+        frameClock.Restart();
+    }
+
+    private void DrawScene(Runtime rt)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        world.Draw(rt, w, h);
+        ui.Draw(rt);
+    }
+
+    /// <summary>Draws the current state again (no game step) and saves it as a PNG; an error text or null.</summary>
+    public string? Screenshot(GameHost host, string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.BeginDrawing();
+            DrawScene(host.Runtime);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            Raylib.EndDrawing();
+            return ok ? null : "could not write " + full;
+        }
+        catch (Exception e) { return "screenshot failed: " + e.Message; }
+    }
+
+    private void DrawCounter()
+    {
+        int n = Math.Min(frameIdx, frameMs.Length);
+        double avg = 0, worst = 0;
+        for (int i = 0; i < n; i++) { avg += frameMs[i]; worst = Math.Max(worst, frameMs[i]); }
+        avg = n > 0 ? avg / n : 0;
+        var text = $"{avg:0.0} ms  ({(avg > 0 ? 1000 / avg : 0):0} fps)  worst {worst:0.0} ms  draws {world.DrawCalls}  tris {world.Triangles}";
+        Raylib.DrawRectangle(6, 6, 560, 30, new Raylib_cs.Color(0, 0, 0, 140));
+        ui.Label(text, 14, 11, 20, Engine.Color.white);
+    }
+
+    private static void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    private static void MapInput(Runtime rt)
+    {
+        var input = rt.Input;
+        foreach (var (k, rl) in Keys) input.SetKey(k, Raylib.IsKeyDown(rl));
+        input.PointerPresent = Raylib.IsCursorOnScreen();
+        input.PointerPixels = Raylib.GetMousePosition();
+        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        if (pad)
+        {
+            foreach (var (p, rl) in Pads) input.SetPad(p, Raylib.IsGamepadButtonDown(0, rl));
+            input.LeftStick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+            input.LeftTrigger = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+            input.RightTrigger = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+            var rs = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+            // the right stick stands in for tilting the phone
+            input.Acceleration = new Vector3(rs.X, -rs.Y, 0);
+        }
+        else
+        {
+            foreach (var (p, _) in Pads) input.SetPad(p, false);
+            input.LeftStick = Vector2.Zero;
+            input.LeftTrigger = input.RightTrigger = 0;
+            input.Acceleration = Vector3.Zero;
+        }
+    }
+
+    private static Vector2 DeadZone(Vector2 v) => v.Length() < 0.12f ? Vector2.Zero : v;
+
+    // triggers rest at -1; a pad that never reports them reads exactly 0
+    private static float Trigger(float axis) => axis == 0f ? 0f : Math.Clamp((axis + 1f) / 2f, 0f, 1f);
+
+    public void Dispose()
+    {
+        ui.Dispose();
+        world.Dispose();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using Skidvale.Engine;
+using Skidvale.Game;
+using Skidvale.Game.Bench;
+using Skidvale.Game.Scripting;
+
+namespace Skidvale.Desktop;
+
+public sealed class Options
+{
+    public bool Help, Version, Headless;
+    public string? Script, Bench, DataDir, CheckImage;
+    public int Scene;
+
+    public const string Usage = """
+        usage: skidvale [options]
+
+          --help               show this help and exit
+          --version            print the version and the game's folders and exit
+          --scene N            start at scene N (0 splash, 1 menu, 2 city, 3 stunt levels)
+          --data-dir DIR       keep data, settings, caches and logs under DIR
+          --script FILE        play the scenario in FILE as the player, then exit
+                               (non-zero when an expectation failed)
+          --headless           with --script or --bench: no window, no sound
+          --bench NAME         run a bench and print its figures (--bench list shows them)
+          --check-image FILE   exit 1 when the picture in FILE is one flat colour
+        """;
+
+    /// <summary>Parses the command line; null with an error text when it is wrong.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--script": o.Script = Value(); if (o.Script == null) { error = "--script needs a file"; return null; } break;
+                case "--bench": o.Bench = Value(); if (o.Bench == null) { error = "--bench needs a name (try --bench list)"; return null; } break;
+                case "--data-dir": o.DataDir = Value(); if (o.DataDir == null) { error = "--data-dir needs a folder"; return null; } break;
+                case "--check-image": o.CheckImage = Value(); if (o.CheckImage == null) { error = "--check-image needs a file"; return null; } break;
+                case "--scene":
+                    {
+                        var v = Value();
+                        if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Scene) || o.Scene < 0)
+                        { error = "--scene needs a build index (0-3)"; return null; }
+                        break;
+                    }
+                default:
+                    error = $"unknown option '{a}'";
+                    return null;
+            }
+        }
+        if (o.Script != null && o.Bench != null) { error = "--script and --bench cannot be used together"; return null; }
+        if (o.Headless && o.Script == null && o.Bench == null) { error = "--headless needs --script or --bench"; return null; }
+        return o;
+    }
+}
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var o = Options.Parse(args, out var error);
+        if (o == null)
+        {
+            Console.Error.WriteLine("skidvale: " + error);
+            Console.Error.WriteLine("try 'skidvale --help'");
+            return 2;
+        }
+        if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+        if (o.DataDir != null) AppPaths.Override(o.DataDir);
+        if (o.Version)
+        {
+            Console.WriteLine("skidvale " + Application.version);
+            Console.WriteLine(AppPaths.Describe());
+            return 0;
+        }
+        if (o.CheckImage != null) return ImageCheck.Run(o.CheckImage);
+        try
+        {
+            if (o.Bench != null) return RunBench(o);
+            if (o.Script != null) return RunScript(o);
+            return Play(o);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("skidvale: " + e.Message);
+            Log.Error("fatal: " + e);
+            return 1;
+        }
+    }
+
+    private static GameHost Boot(Options o, string? dataDir)
+    {
+        var host = new GameHost(dataDir, startScene: Benches.HasScene(o.Scene) ? 0 : o.Scene);
+        if (Benches.HasScene(o.Scene)) Benches.LoadScene(host, o.Scene);
+        return host;
+    }
+
+    private static int Play(Options o)
+    {
+        using var window = new GameWindow();
+        window.Open(frameCap: true);
+        var host = Boot(o, o.DataDir);
+        try
+        {
+            window.Attach(host.Runtime);
+            while (!window.CloseRequested && !host.QuitRequested)
+                window.Frame(host, Raylib_cs.Raylib.GetFrameTime());
+        }
+        finally { host.Dispose(); }
+        return 0;
+    }
+
+    /// <summary>Scripts and benches get a fresh data folder unless --data-dir names one.</summary>
+    private static string ScratchDir(Options o, out bool own)
+    {
+        own = o.DataDir == null;
+        if (!own) return o.DataDir!;
+        var d = Path.Combine(Path.GetTempPath(), "skidvale-run-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    private static int RunScript(Options o)
+    {
+        var dir = ScratchDir(o, out bool own);
+        GameWindow? window = null;
+        GameHost? host = null;
+        try
+        {
+            if (!o.Headless)
+            {
+                window = new GameWindow { LiveInput = false };
+                window.Open(frameCap: true);
+            }
+            host = Boot(o, dir);
+            window?.Attach(host.Runtime);
+            var w = window;
+            var runner = new ScriptRunner(
+                () => host!,
+                dt => { if (w != null) w.Frame(host!, dt); else host!.Frame(dt); },
+                relaunch: () =>
+                {
+                    host!.Dispose();
+                    host = new GameHost(dir, startScene: 0);
+                    w?.Attach(host.Runtime);
+                },
+                screenshot: w == null ? null : file => w.Screenshot(host!, file));
+            if (w != null) runner.Cancelled = () => w.CloseRequested;
+            Console.WriteLine($"script {o.Script}{(o.Headless ? " (headless)" : "")}");
+            runner.RunFile(o.Script!);
+            Console.WriteLine($"script done: {runner.Commands} commands, {runner.Failures} failed{(runner.Stopped ? ", stopped early" : "")}");
+            return runner.Failures == 0 && !runner.Stopped ? 0 : 1;
+        }
+        finally
+        {
+            host?.Dispose();
+            window?.Dispose();
+            if (own) try { Directory.Delete(dir, true); } catch { /* a log file still open elsewhere */ }
+        }
+    }
+
+    private static int RunBench(Options o)
+    {
+        if (o.Bench == "list")
+        {
+            foreach (var b in Benches.All) Console.WriteLine($"{b.Name,-10} {b.Description}");
+            return 0;
+        }
+        var bench = Benches.Find(o.Bench!);
+        if (bench == null)
+        {
+            Console.Error.WriteLine($"skidvale: no bench named '{o.Bench}'; there are: {string.Join(", ", Benches.All.Select(b => b.Name))}");
+            return 2;
+        }
+        if (bench.NeedsWindow && o.Headless)
+        {
+            Console.Error.WriteLine($"skidvale: the '{bench.Name}' bench draws, so it needs the window");
+            return 2;
+        }
+        var dir = ScratchDir(o, out bool own);
+        Log.Console = false;
+        GameWindow? window = null;
+        GameHost? host = null;
+        try
+        {
+            if (bench.NeedsWindow)
+            {
+                window = new GameWindow { LiveInput = false };
+                window.Open(frameCap: false);
+            }
+            host = new GameHost(dir, startScene: 0);
+            window?.Attach(host.Runtime);
+            var w = window;
+            var h = host;
+            var run = new BenchRun
+            {
+                Host = h,
+                Windowed = w != null,
+                Frame = dt => { if (w != null) w.Frame(h, dt); else h.Frame(dt); },
+                DrawCalls = () => w?.DrawCalls ?? 0,
+                Cancelled = () => w?.CloseRequested ?? false,
+            };
+            Console.WriteLine($"bench: {bench.Name}");
+            bench.Run(run);
+            foreach (var (name, value) in run.Figures) Console.WriteLine($"{name}: {value}");
+            return 0;
+        }
+        finally
+        {
+            host?.Dispose();
+            window?.Dispose();
+            if (own) try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+}

@@ -1,0 +1,320 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Skidvale.Engine;
+using EColor = Skidvale.Engine.Color;
+using EImage = Skidvale.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Skidvale.Desktop;
+
+/// <summary>Draws the UI draw list over the world: images (shapes, fills, gradients, pictures) and texts.</summary>
+public sealed class RenderUi : IDisposable
+{
+    private Font regular, bold;
+    private bool ownFonts;
+    private readonly RenderWorld world;
+    private readonly List<Vector2> fan = new();
+
+    public RenderUi(RenderWorld world) => this.world = world;
+
+    public void Init()
+    {
+        var codepoints = Codepoints();
+        var reg = FindFont(false);
+        var bld = FindFont(true) ?? reg;
+        if (reg != null)
+        {
+            regular = LoadFont(reg, codepoints);
+            bold = bld == reg ? regular : LoadFont(bld!, codepoints);
+            ownFonts = true;
+            Log.Info("ui font: " + reg);
+        }
+        else
+        {
+            regular = bold = Raylib.GetFontDefault();
+            Log.Info("ui font: Raylib's built-in font (no TTF found)");
+        }
+    }
+
+    private static Font LoadFont(string path, int[] codepoints)
+    {
+        var f = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x00D7, 0x25B6, 0x25C0, 0x2764, 0x26A1 });
+        return list.Distinct().ToArray();
+    }
+
+    /// <summary>DejaVu Sans (or its bold) through fc-match, else common places; null when none.</summary>
+    private static string? FindFont(bool wantBold)
+    {
+        string name = wantBold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
+        string[] known =
+        {
+            "/usr/share/fonts/truetype/dejavu/" + name, "/usr/share/fonts/dejavu/" + name, "/usr/share/fonts/TTF/" + name,
+            "/usr/local/share/fonts/" + name, "/Library/Fonts/" + name, @"C:\Windows\Fonts\" + (wantBold ? "arialbd.ttf" : "arial.ttf"),
+        };
+        foreach (var k in known) if (File.Exists(k)) return k;
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(wantBold ? "DejaVu Sans:bold" : "DejaVu Sans");
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var path = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(2000)) { try { p.Kill(); } catch { } return null; }
+            if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))) return path;
+        }
+        catch (Exception) { /* no fontconfig on this machine */ }
+        return null;
+    }
+
+    private static RColor C(EColor c, float alpha = 1f) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * alpha * 255), 0, 255));
+
+    public void Draw(Runtime rt)
+    {
+        rt.UI.Layout();
+        float s = Screen.UIScale;
+        foreach (var (go, rect, _) in rt.UI.DrawList)
+        {
+            if (!go.activeInHierarchy) continue;
+            var r = new Rectangle(rect.rect.x * s, rect.rect.y * s, rect.rect.width * s, rect.rect.height * s);
+            float alpha = rect.drawAlpha;
+            if (go.GetComponent<EImage>() is { enabled: true } img && alpha > 0) DrawImage(img, r, alpha, s * rect.drawScale);
+            if (go.GetComponent<Text>() is { enabled: true } txt && alpha > 0 && txt.text.Length > 0) DrawText(txt, r, alpha, s * rect.drawScale);
+        }
+    }
+
+    // ---------------- images ----------------
+
+    private void DrawImage(EImage img, Rectangle r, float alpha, float scale)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        bool rotated = MathF.Abs(img.rotation) > 0.01f;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(r.X + r.Width / 2, r.Y + r.Height / 2, 0);
+            // the game's rotation turns counter-clockwise; the screen's y points down
+            Rlgl.Rotatef(-img.rotation, 0, 0, 1);
+            Rlgl.Translatef(-(r.X + r.Width / 2), -(r.Y + r.Height / 2), 0);
+        }
+        var col = C(img.color, alpha);
+        float fill = img.fillAmount;
+        if (img.fillMethod == FillMethod.Radial360 && fill < 0.999f)
+        {
+            if (fill > 0.001f && col.A > 0) DrawRadial(img, r, col, fill);
+        }
+        else if (img.texture != null)
+        {
+            var tex = world.TextureFor(img.texture);
+            var (src, dst) = FillPart(img, r, new Rectangle(0, 0, tex.Width, tex.Height));
+            if (dst.Width > 0 && dst.Height > 0) Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, col);
+        }
+        else if (col.A > 0)
+        {
+            var (_, dst) = FillPart(img, r, r);
+            if (dst.Width > 0.01f && dst.Height > 0.01f)
+            {
+                bool clip = (img.shape != ImageShape.Rect) && img.fillMethod is FillMethod.Horizontal or FillMethod.Vertical && fill < 0.999f && !rotated;
+                if (clip) Raylib.BeginScissorMode((int)MathF.Floor(dst.X), (int)MathF.Floor(dst.Y), (int)MathF.Ceiling(dst.Width), (int)MathF.Ceiling(dst.Height));
+                var shapeRect = clip || img.shape != ImageShape.Rect ? r : dst;
+                Shape(img, shapeRect, col, img.gradientBottom is { } gb ? C(gb, alpha) : null, scale);
+                if (clip) Raylib.EndScissorMode();
+            }
+        }
+        if (img.outlineWidth > 0 && img.outlineColor.a > 0) Outline(img, r, C(img.outlineColor, alpha), img.outlineWidth * scale, scale);
+        if (rotated) Rlgl.PopMatrix();
+    }
+
+    /// <summary>The part of the source and the destination a horizontal or vertical fill shows.</summary>
+    private static (Rectangle src, Rectangle dst) FillPart(EImage img, Rectangle dst, Rectangle src)
+    {
+        float f = img.fillAmount;
+        if (img.fillMethod == FillMethod.Horizontal)
+        {
+            bool fromRight = img.fillOrigin == 1;
+            var d = new Rectangle(fromRight ? dst.X + dst.Width * (1 - f) : dst.X, dst.Y, dst.Width * f, dst.Height);
+            var s = new Rectangle(fromRight ? src.X + src.Width * (1 - f) : src.X, src.Y, src.Width * f, src.Height);
+            return (s, d);
+        }
+        if (img.fillMethod == FillMethod.Vertical)
+        {
+            bool fromTop = img.fillOrigin == 1;
+            var d = new Rectangle(dst.X, fromTop ? dst.Y : dst.Y + dst.Height * (1 - f), dst.Width, dst.Height * f);
+            var s = new Rectangle(src.X, fromTop ? src.Y : src.Y + src.Height * (1 - f), src.Width, src.Height * f);
+            return (s, d);
+        }
+        return (src, dst);
+    }
+
+    private static float Roundness(Rectangle r, float radiusPx) =>
+        Math.Clamp(2 * radiusPx / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    private static void Shape(EImage img, Rectangle r, RColor col, RColor? bottom, float scale)
+    {
+        switch (img.shape)
+        {
+            case ImageShape.Circle:
+                {
+                    var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                    if (MathF.Abs(r.Width - r.Height) < 1f) Raylib.DrawCircleSector(c, r.Width / 2, 0, 360, 48, col);
+                    else Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, col);
+                    break;
+                }
+            case ImageShape.Rounded:
+                {
+                    float rn = Roundness(r, img.cornerRadius * scale);
+                    if (bottom is not { } b) { Raylib.DrawRectangleRounded(r, rn, 8, col); break; }
+                    // a rounded gradient as horizontal slices of the rounded shape
+                    const int slices = 8;
+                    for (int i = 0; i < slices; i++)
+                    {
+                        float y0 = r.Y + r.Height * i / slices, y1 = r.Y + r.Height * (i + 1) / slices;
+                        Raylib.BeginScissorMode((int)r.X - 1, (int)MathF.Floor(y0), (int)r.Width + 2, (int)MathF.Ceiling(y1 - y0));
+                        Raylib.DrawRectangleRounded(r, rn, 8, Lerp(col, b, (i + 0.5f) / slices));
+                        Raylib.EndScissorMode();
+                    }
+                    break;
+                }
+            default:
+                if (bottom is { } bc) Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), col, bc);
+                else Raylib.DrawRectangleRec(r, col);
+                break;
+        }
+    }
+
+    private static RColor Lerp(RColor a, RColor b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+
+    private static void Outline(EImage img, Rectangle r, RColor col, float width, float scale)
+    {
+        switch (img.shape)
+        {
+            case ImageShape.Circle:
+                {
+                    var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                    float rad = MathF.Min(r.Width, r.Height) / 2;
+                    Raylib.DrawRing(c, MathF.Max(0, rad - width), rad, 0, 360, 48, col);
+                    break;
+                }
+            case ImageShape.Rounded:
+                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, img.cornerRadius * scale), 8, width, col);
+                break;
+            default:
+                Raylib.DrawRectangleLinesEx(r, width, col);
+                break;
+        }
+    }
+
+    /// <summary>A pie of the image's shape: origin 0 top, 1 right, 2 bottom, 3 left.</summary>
+    private void DrawRadial(EImage img, Rectangle r, RColor col, float fill)
+    {
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float hw = r.Width / 2, hh = r.Height / 2;
+        float start = (img.fillOrigin & 3) * 90f;
+        float sweep = fill * 360f * (img.fillClockwise ? 1 : -1);
+        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 3f));
+        fan.Clear();
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = (start + sweep * i / steps) * MathUtil.Deg2Rad;
+            var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            float dist = img.shape == ImageShape.Circle
+                ? 1f / MathF.Sqrt(dir.X * dir.X / (hw * hw) + dir.Y * dir.Y / (hh * hh))
+                : MathF.Min(MathF.Abs(dir.X) > 1e-5f ? hw / MathF.Abs(dir.X) : float.MaxValue, MathF.Abs(dir.Y) > 1e-5f ? hh / MathF.Abs(dir.Y) : float.MaxValue);
+            fan.Add(c + dir * dist);
+        }
+        for (int i = 0; i < fan.Count - 1; i++) Tri(c, fan[i], fan[i + 1], col);
+    }
+
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        // Raylib culls triangles that are not counter-clockwise on screen
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) Raylib.DrawTriangle(a, c, b, col); else Raylib.DrawTriangle(a, b, c, col);
+    }
+
+    // ---------------- texts ----------------
+
+    private readonly List<string> lines = new();
+
+    private void DrawText(Text t, Rectangle r, float alpha, float scale)
+    {
+        var font = t.bold ? bold : regular;
+        float size = MathF.Max(1, t.fontSize * scale);
+        float spacing = size * 0.01f;
+        lines.Clear();
+        foreach (var para in t.text.Replace("\r", "").Split('\n'))
+        {
+            if (!t.wrap) { lines.Add(para); continue; }
+            Wrap(font, para, size, spacing, r.Width, lines);
+        }
+        float lineH = size * 1.12f;
+        float total = lineH * lines.Count;
+        int align = (int)t.alignment;
+        int h = align % 3, v = align / 3;
+        float y = v == 0 ? r.Y : v == 1 ? r.Y + (r.Height - total) / 2 : r.Y + r.Height - total;
+        var col = C(t.color, alpha);
+        var shadow = t.shadowColor.a > 0.001f ? C(t.shadowColor, alpha * t.color.a) : (RColor?)null;
+        var so = t.shadowOffset * scale;
+        foreach (var line in lines)
+        {
+            if (line.Length > 0)
+            {
+                float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
+                float x = h == 0 ? r.X : h == 1 ? r.X + (r.Width - w) / 2 : r.X + r.Width - w;
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2));
+                if (shadow is { } sc) Raylib.DrawTextEx(font, line, pos + so, size, spacing, sc);
+                Raylib.DrawTextEx(font, line, pos, size, spacing, col);
+            }
+            y += lineH;
+        }
+    }
+
+    private static void Wrap(Font font, string para, float size, float spacing, float width, List<string> into)
+    {
+        if (para.Length == 0 || Raylib.MeasureTextEx(font, para, size, spacing).X <= width + 0.5f) { into.Add(para); return; }
+        var words = para.Split(' ');
+        var cur = "";
+        foreach (var word in words)
+        {
+            var next = cur.Length == 0 ? word : cur + " " + word;
+            if (cur.Length > 0 && Raylib.MeasureTextEx(font, next, size, spacing).X > width + 0.5f)
+            {
+                into.Add(cur);
+                cur = word;
+            }
+            else cur = next;
+        }
+        into.Add(cur);
+    }
+
+    /// <summary>A plain label in window pixels (the frame-time counter).</summary>
+    public void Label(string text, float x, float y, float size, EColor color)
+    {
+        var p = new Vector2(x, y);
+        Raylib.DrawTextEx(regular, text, p + new Vector2(1, 1), size, 0, new RColor(0, 0, 0, 180));
+        Raylib.DrawTextEx(regular, text, p, size, 0, C(color));
+    }
+
+    public void Dispose()
+    {
+        if (!ownFonts) return;
+        Raylib.UnloadFont(regular);
+        if (bold.Texture.Id != regular.Texture.Id) Raylib.UnloadFont(bold);
+    }
+}

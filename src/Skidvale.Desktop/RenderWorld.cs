@@ -1,0 +1,359 @@
+using System.Numerics;
+using Raylib_cs;
+using Skidvale.Engine;
+using EColor = Skidvale.Engine.Color;
+using EMesh = Skidvale.Engine.Mesh;
+using ETexture = Skidvale.Engine.Texture;
+using RColor = Raylib_cs.Color;
+
+namespace Skidvale.Desktop;
+
+/// <summary>
+/// Draws the 3D object tree: sky, then every visible MeshRenderer lit by the sun with distance fog.
+/// The engine is left-handed (+X right); Raylib is right-handed, so everything is drawn through a
+/// mirror on X, which the meshes' winding already expects.
+/// </summary>
+public sealed unsafe class RenderWorld : IDisposable
+{
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
+    private const int UnusedFramesBeforeUnload = 600;
+
+    private Shader shader;
+    private Material material;
+    private Texture2D whiteTexture;
+    private int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange, locEmissive;
+    private readonly List<GpuMesh> uploaded = new();
+    private readonly List<GpuTexture> textures = new();
+    private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist)> transparent = new();
+    private int frame;
+    private bool warnedBig;
+
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+
+    private sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh mesh;
+        public EMesh source = null!;
+        public int version;
+        public int lastUsed;
+        public Vector3 center;
+        public float radius;
+        public bool valid;
+    }
+
+    private sealed class GpuTexture
+    {
+        public Texture2D tex;
+        public ETexture source = null!;
+        public int lastUsed;
+    }
+
+    public void Init()
+    {
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locEmissive = Raylib.GetShaderLocation(shader, "emissive");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        whiteTexture = material.Maps[0].Texture;
+    }
+
+    private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
+    private static RColor C(EColor c, float alphaScale = 1f) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * alphaScale * 255), 0, 255));
+
+    /// <summary>Sky and world for the current state of the runtime.</summary>
+    public void Draw(Runtime rt, int width, int height)
+    {
+        frame++;
+        DrawCalls = 0; Triangles = 0;
+        var cam = Camera.main;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(C(RenderSettings.skyHorizon));
+            return;
+        }
+        var ct = cam.transform;
+        Vector3 camPos = ct.position, fwd = ct.forward, up = ct.up, right = ct.right;
+        float fov = Math.Clamp(cam.fieldOfView, 5f, 170f);
+        float aspect = width / (float)Math.Max(1, height);
+        DrawSky(fwd, fov, width, height);
+
+        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 1f, cam.farClipPlane);
+        float drawFar = RenderSettings.fog ? MathF.Min(far, RenderSettings.fogEnd) : far;
+
+        Rlgl.SetClipPlanes(near, far);
+        var c3 = new Camera3D(M(camPos), M(camPos + fwd), M(up), fov, CameraProjection.Perspective);
+        Raylib.BeginMode3D(c3);
+        Raylib.BeginShaderMode(shader);
+        SetUniforms(camPos);
+
+        float tanV = MathF.Tan(fov * MathUtil.Deg2Rad / 2);
+        float tanH = tanV * aspect;
+        float cosV = 1 / MathF.Sqrt(1 + tanV * tanV), sinV = tanV * cosV;
+        float cosH = 1 / MathF.Sqrt(1 + tanH * tanH), sinH = tanH * cosH;
+        var view = new ViewCull(camPos, fwd, up, right, drawFar, cosV, sinV, cosH, sinH, cam.layerCullDistances);
+
+        transparent.Clear();
+        foreach (var scene in rt.Scenes.Loaded)
+            foreach (var root in scene.Roots.ToArray())
+                Walk(root, Matrix4x4.Identity, null, in view, rt.FixedAlpha);
+
+        // see-through meshes last, far to near
+        transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+        foreach (var (m, r, g, _) in transparent) DrawOne(m, r, g);
+
+        Raylib.EndShaderMode();
+        Raylib.EndMode3D();
+        if (frame % 120 == 0) Collect();
+    }
+
+    private readonly record struct ViewCull(Vector3 pos, Vector3 fwd, Vector3 up, Vector3 right, float far,
+        float cosV, float sinV, float cosH, float sinH, float[] layerDist);
+
+    private void Walk(GameObject go, Matrix4x4 parentWorld, Matrix4x4? bodyOffset, in ViewCull view, float alpha)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var t = go.transform;
+        var world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition) * parentWorld;
+        if (go.GetComponent<Rigidbody>() is { } rb && !rb.isKinematic && rb.body != null)
+        {
+            // draw the body's subtree at the pose between the last two physics steps
+            var pos = t.position;
+            if (Vector3.DistanceSquared(pos, rb.curPosition) < 1e-6f)
+            {
+                var ip = Vector3.Lerp(rb.prevPosition, rb.curPosition, alpha);
+                var ir = Quaternion.Slerp(rb.prevRotation, rb.curRotation, alpha);
+                var now = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(pos);
+                var then = Matrix4x4.CreateFromQuaternion(ir) * Matrix4x4.CreateTranslation(ip);
+                if (Matrix4x4.Invert(now, out var inv)) bodyOffset = inv * then;
+            }
+            else bodyOffset = null;
+        }
+        var r = go.GetComponent<MeshRenderer>();
+        if (r != null && r.enabled && !r.IsBatched && r.mesh is { } mesh && mesh.VertexCount > 0)
+        {
+            var m = bodyOffset is { } off ? world * off : world;
+            Consider(m, r, mesh, go.layer, in view);
+        }
+        var ch = t.Children;
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, world, bodyOffset, in view, alpha);
+    }
+
+    private void Consider(Matrix4x4 m, MeshRenderer r, EMesh mesh, int layer, in ViewCull view)
+    {
+        var g = Upload(mesh);
+        if (g == null) return;
+        var c = Vector3.Transform(g.center, m);
+        float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        float rad = g.radius * scale;
+        var d = c - view.pos;
+        float z = Vector3.Dot(d, view.fwd);
+        float far = view.far;
+        if (layer >= 0 && layer < view.layerDist.Length && view.layerDist[layer] > 0) far = MathF.Min(far, view.layerDist[layer]);
+        if (z < -rad || d.Length() - rad > far) return;
+        float x = Vector3.Dot(d, view.right), y = Vector3.Dot(d, view.up);
+        if (MathF.Abs(x) * view.cosH - z * view.sinH > rad) return;
+        if (MathF.Abs(y) * view.cosV - z * view.sinV > rad) return;
+        if (r.color.a < 0.999f) { transparent.Add((m, r, g, d.Length())); return; }
+        DrawOne(m, r, g);
+    }
+
+    private void DrawOne(Matrix4x4 m, MeshRenderer r, GpuMesh g)
+    {
+        float emissive = r.emissive ? 1f : 0f;
+        Raylib.SetShaderValue(shader, locEmissive, emissive, ShaderUniformDataType.Float);
+        material.Maps[0].Color = C(r.color);
+        material.Maps[0].Texture = r.texture != null ? TextureFor(r.texture) : whiteTexture;
+        Raylib.DrawMesh(g.mesh, material, Matrix4x4.Transpose(m * Mirror));
+        DrawCalls++;
+        Triangles += g.mesh.TriangleCount;
+    }
+
+    private void SetUniforms(Vector3 camPos)
+    {
+        var sun = RenderSettings.sunDirection;
+        sun = sun.LengthSquared() > 1e-8f ? Vector3.Normalize(sun) : -Vector3.UnitY;
+        Raylib.SetShaderValue(shader, locSunDir, M(sun), ShaderUniformDataType.Vec3);
+        var sc = RenderSettings.sunColor; var am = RenderSettings.ambientLight; var fc = RenderSettings.fogColor;
+        Raylib.SetShaderValue(shader, locSunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, new Vector3(am.r, am.g, am.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locViewPos, M(camPos), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        var range = RenderSettings.fog ? new Vector2(RenderSettings.fogStart, MathF.Max(RenderSettings.fogStart + 0.01f, RenderSettings.fogEnd)) : new Vector2(1e9f, 2e9f);
+        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
+    }
+
+    private static void DrawSky(Vector3 fwd, float fov, int w, int h)
+    {
+        // the horizon's height on screen follows the camera's pitch
+        float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        float tanHalf = MathF.Tan(fov * MathUtil.Deg2Rad / 2);
+        float hy = h / 2f + MathF.Tan(pitch) / tanHalf * h / 2f;
+        var top = C(RenderSettings.skyTop);
+        var horizon = C(RenderSettings.skyHorizon);
+        var ground = C(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizon);
+        Raylib.ClearBackground(ground);
+        if (hy > 0)
+        {
+            // the gradient spans a fixed angle above the horizon, so it does not stretch as the camera tilts
+            float span = h * 0.9f;
+            int y0 = (int)(hy - span);
+            Raylib.DrawRectangleGradientV(0, y0, w, (int)span + 1, top, horizon);
+            if (y0 > 0) Raylib.DrawRectangle(0, 0, w, y0, top);
+        }
+    }
+
+    private GpuMesh? Upload(EMesh src)
+    {
+        var g = src.gpu as GpuMesh;
+        if (g != null && g.version == src.version && g.source == src) { g.lastUsed = frame; return g.valid ? g : null; }
+        if (g != null && g.valid) { Raylib.UnloadMesh(g.mesh); uploaded.Remove(g); }
+        g = new GpuMesh { source = src, version = src.version, lastUsed = frame };
+        src.gpu = g;
+        int n = src.vertices.Count;
+        if (n == 0 || n > 65535 || src.triangles.Count < 3)
+        {
+            if (n > 65535 && !warnedBig) { warnedBig = true; Log.Warn($"mesh '{src.name}' has {n} vertices; more than 65535 cannot be drawn"); }
+            return null;
+        }
+        var rm = new Raylib_cs.Mesh(n, src.triangles.Count / 3);
+        rm.AllocVertices(); rm.AllocNormals(); rm.AllocColors(); rm.AllocTexCoords(); rm.AllocIndices();
+        var mn = src.vertices[0]; var mx = mn;
+        for (int i = 0; i < n; i++)
+        {
+            var v = src.vertices[i];
+            mn = Vector3.Min(mn, v); mx = Vector3.Max(mx, v);
+            rm.Vertices[i * 3] = v.X; rm.Vertices[i * 3 + 1] = v.Y; rm.Vertices[i * 3 + 2] = v.Z;
+            var nn = i < src.normals.Count ? src.normals[i] : Vector3.UnitY;
+            rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
+            var c = C(i < src.colors.Count ? src.colors[i] : EColor.white);
+            rm.Colors[i * 4] = c.R; rm.Colors[i * 4 + 1] = c.G; rm.Colors[i * 4 + 2] = c.B; rm.Colors[i * 4 + 3] = c.A;
+            var uv = i < src.uvs.Count ? src.uvs[i] : Vector2.Zero;
+            rm.TexCoords[i * 2] = uv.X; rm.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        int tris = rm.TriangleCount * 3;
+        for (int i = 0; i < tris; i++)
+        {
+            int idx = src.triangles[i];
+            rm.Indices[i] = (ushort)(idx >= 0 && idx < n ? idx : 0);
+        }
+        Raylib.UploadMesh(ref rm, false);
+        g.mesh = rm;
+        g.center = (mn + mx) / 2;
+        g.radius = ((mx - mn) / 2).Length();
+        g.valid = true;
+        uploaded.Add(g);
+        return g;
+    }
+
+    /// <summary>A Raylib texture for a picture, uploaded on first use (main thread only).</summary>
+    public Texture2D TextureFor(ETexture t)
+    {
+        if (t.gpu is GpuTexture g && g.source == t) { g.lastUsed = frame; return g.tex; }
+        g = new GpuTexture { source = t, lastUsed = frame };
+        fixed (byte* p = t.rgba)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            g.tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(g.tex, TextureFilter.Bilinear);
+        t.gpu = g;
+        textures.Add(g);
+        return g.tex;
+    }
+
+    /// <summary>Frees GPU copies of meshes and pictures nobody drew for a while (scenes that are gone).</summary>
+    private void Collect()
+    {
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var g = uploaded[i];
+            if (frame - g.lastUsed < UnusedFramesBeforeUnload) continue;
+            Raylib.UnloadMesh(g.mesh);
+            g.valid = false;
+            if (g.source.gpu == g) g.source.gpu = null;
+            uploaded.RemoveAt(i);
+        }
+        for (int i = textures.Count - 1; i >= 0; i--)
+        {
+            var g = textures[i];
+            if (frame - g.lastUsed < UnusedFramesBeforeUnload) continue;
+            Raylib.UnloadTexture(g.tex);
+            if (g.source.gpu == g) g.source.gpu = null;
+            textures.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in uploaded) { Raylib.UnloadMesh(g.mesh); if (g.source.gpu == g) g.source.gpu = null; }
+        uploaded.Clear();
+        foreach (var g in textures) { Raylib.UnloadTexture(g.tex); if (g.source.gpu == g) g.source.gpu = null; }
+        textures.Clear();
+        Raylib.UnloadShader(shader);
+    }
+}
+
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float emissive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = fragColor * colDiffuse * texture(texture0, fragTexCoord);
+            vec3 n = normalize(fragNormal);
+            float sun = max(0.0, dot(n, -sunDir));
+            // a touch of sky light from above keeps shaded sides apart from each other
+            vec3 amb = ambient * (0.8 + 0.2 * n.y);
+            vec3 lit = emissive > 0.5 ? base.rgb : base.rgb * (amb + sunColor * sun);
+            float dist = length(fragPos - viewPos);
+            float f = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(lit, fogColor, f), base.a);
+        }
+        """;
+}

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Globalization;
+using Skidvale.Engine;
+using Skidvale.Game.Scenes;
+
+namespace Skidvale.Game.Bench;
+
+/// <summary>What a bench gets from whoever runs it (the window or the headless runner).</summary>
+public sealed class BenchRun
+{
+    public required GameHost Host { get; init; }
+    /// <summary>Runs one game frame of the given seconds; when windowed it also draws and presents it.</summary>
+    public required Action<float> Frame { get; init; }
+    public bool Windowed { get; init; }
+    /// <summary>Mesh draws of the last drawn frame (0 headless).</summary>
+    public Func<int> DrawCalls { get; init; } = () => 0;
+    /// <summary>True when the window was closed: stop early.</summary>
+    public Func<bool> Cancelled { get; init; } = () => false;
+    /// <summary>Figures, printed as "name: value" lines in this order.</summary>
+    public List<(string name, string value)> Figures { get; } = new();
+
+    public void Report(string name, double value, string format = "0.00") => Figures.Add((name, value.ToString(format, CultureInfo.InvariantCulture)));
+    public void Report(string name, string value) => Figures.Add((name, value));
+}
+
+/// <summary>A named measurement: it loads what it needs into the host and reports figures.</summary>
+public sealed record BenchInfo(string Name, string Description, bool NeedsWindow, Action<BenchRun> Run);
+
+/// <summary>
+/// Registry of benches by name. Other subsystems add theirs with Register (from a static
+/// initialiser listed in RegisterDefaults) so the executable needs no change for a new bench.
+/// </summary>
+public static class Benches
+{
+    private static readonly Dictionary<string, BenchInfo> all = new(StringComparer.Ordinal);
+    /// <summary>Scenes only benches load, kept out of the game's own catalog (indexes 90 and up).</summary>
+    private static readonly Dictionary<int, (string name, Action build)> scenes = new();
+
+    static Benches()
+    {
+        Register(new BenchInfo("render", "draws 1000 lit boxes and a HUD for 600 frames without a frame cap", true, RenderBench));
+        Register(new BenchInfo("step", "headless: cost of one engine frame and one physics step in the bench scene", false, StepBench));
+        RegisterScene(BenchScene.Index, "Bench", BenchScene.Build);
+    }
+
+    public static void Register(BenchInfo b) { lock (all) all[b.Name] = b; }
+    public static void RegisterScene(int index, string name, Action build) { lock (scenes) scenes[index] = (name, build); }
+
+    public static BenchInfo? Find(string name) { lock (all) return all.GetValueOrDefault(name); }
+    public static IReadOnlyList<BenchInfo> All { get { lock (all) return all.Values.OrderBy(b => b.Name, StringComparer.Ordinal).ToList(); } }
+
+    public static bool HasScene(int index) { lock (scenes) return scenes.ContainsKey(index); }
+
+    /// <summary>Adds a bench scene to the running game's registry (once) and switches to it now.</summary>
+    public static bool LoadScene(GameHost host, int index)
+    {
+        (string name, Action build) s;
+        lock (scenes) if (!scenes.TryGetValue(index, out s)) return false;
+        var reg = host.Runtime.Scenes.Registry;
+        if (!reg.Has(index)) reg.Add(index, s.name, s.build);
+        host.Runtime.Scenes.LoadSceneNow(index);
+        return true;
+    }
+
+    public static double Median(List<double> v) => Percentile(v, 0.5);
+
+    public static double Percentile(List<double> v, double q)
+    {
+        if (v.Count == 0) return 0;
+        var s = v.OrderBy(x => x).ToList();
+        double pos = q * (s.Count - 1);
+        int lo = (int)Math.Floor(pos), hi = Math.Min(s.Count - 1, lo + 1);
+        return s[lo] + (s[hi] - s[lo]) * (pos - lo);
+    }
+
+    public static double PeakMemoryMb()
+    {
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return p.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    private static void RenderBench(BenchRun run)
+    {
+        LoadScene(run.Host, BenchScene.Index);
+        for (int i = 0; i < 30 && !run.Cancelled(); i++) run.Frame(1f / 60f);
+        var times = new List<double>(600);
+        var draws = new List<double>(600);
+        var sw = new Stopwatch();
+        for (int i = 0; i < 600 && !run.Cancelled(); i++)
+        {
+            sw.Restart();
+            run.Frame(1f / 60f);
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            draws.Add(run.DrawCalls());
+        }
+        run.Report("frames", times.Count, "0");
+        run.Report("frame_ms_median", Median(times));
+        run.Report("frame_ms_p95", Percentile(times, 0.95));
+        run.Report("draw_calls", Median(draws), "0");
+        run.Report("peak_memory_mb", PeakMemoryMb(), "0");
+    }
+
+    private static void StepBench(BenchRun run)
+    {
+        LoadScene(run.Host, BenchScene.Index);
+        var physics = run.Host.Runtime.Physics;
+        for (int i = 0; i < 120; i++) run.Frame(1f / 60f);
+        var frames = new List<double>(600);
+        var steps = new List<double>(600);
+        var sw = new Stopwatch();
+        for (int i = 0; i < 600 && !run.Cancelled(); i++)
+        {
+            int before = physics.StepCount;
+            sw.Restart();
+            run.Frame(1f / 60f);
+            frames.Add(sw.Elapsed.TotalMilliseconds);
+            if (physics.StepCount != before) steps.Add(physics.LastStepMs);
+        }
+        run.Report("frame_ms_median", Median(frames), "0.000");
+        run.Report("frame_ms_p95", Percentile(frames, 0.95), "0.000");
+        run.Report("physics_step_ms_median", Median(steps), "0.000");
+        run.Report("physics_step_ms_p95", Percentile(steps, 0.95), "0.000");
+        run.Report("bodies", physics.BodyCount, "0");
+        run.Report("static_bodies", physics.StaticCount, "0");
+        run.Report("peak_memory_mb", PeakMemoryMb(), "0");
+    }
+}
