@@ -14,6 +14,8 @@ public static class CityLayout
     public const float Spacing = 64f;
     public const float RoadWidth = 14f;
     public const float SidewalkWidth = 3f;
+    /// <summary>Distance of a lane's centre from the road's centre line (right-hand traffic).</summary>
+    public const float LaneOffset = 3.5f;
     public static float Origin => -(Lines - 1) * Spacing / 2f;
 
     /// <summary>World X of grid line i (0 … Lines-1).</summary>

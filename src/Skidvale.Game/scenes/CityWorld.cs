@@ -1,12 +1,70 @@
+using System.Diagnostics;
+using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Kits.Traffic;
 
 namespace Skidvale.Game.Scenes;
 
-/// <summary>The city's world: roads, blocks, buildings, lights, props, ramps, water, spawn markers.</summary>
+/// <summary>Figures of the last city build, for benches and tests.</summary>
+public sealed record CityStats(double BuildMs, int WorldVertices, int LightVertices, int PropVertices, int ExtraVertices,
+    int Buildings, int Lights, int Trees, int Colliders, int Lanes)
+{
+    public int TotalVertices => WorldVertices + LightVertices + PropVertices + ExtraVertices;
+    public override string ToString() =>
+        $"city built in {BuildMs:0.0} ms: {TotalVertices} vertices (world {WorldVertices}, lights {LightVertices}, props {PropVertices}, extras {ExtraVertices}); " +
+        $"{Buildings} buildings, {Lights} street lights, {Trees} trees, {Colliders} static colliders, {Lanes} lanes";
+}
+
+/// <summary>The city's world: roads, blocks, buildings, lights, props, ramps, water, spawn markers, traffic.</summary>
 public static class CityWorld
 {
+    public static CityStats? LastStats { get; private set; }
+
     public static void Build(CitySceneContext ctx)
     {
-        ctx.City1 = new GameObject("City1");
+        var sw = Stopwatch.StartNew();
+        var city = new GameObject("City1");
+        ctx.City1 = city;
+        var streetLights = new GameObject("streetLightsObjects", city.transform);
+        var probs = new GameObject("probsObject", city.transform);
+        var offLevels = new GameObject("offLevelsObjects", city.transform);
+        new GameObject("allMissionStartObjects", city.transform);
+
+        var pos = new GameObject("PosCity1", city.transform);
+        pos.transform.position = CityLayout.Spawn;
+        var marker = new GameObject("position_to_creat");
+        marker.transform.position = CityLayout.Spawn;
+
+        var b = new CityBuilder();
+        b.Build(city, streetLights, probs, offLevels);
+
+        var graph = BuildRoadGraph();
+        var trafficGo = new GameObject("TrafficSystem");
+        var traffic = trafficGo.AddComponent(new TrafficSystem());
+        traffic.maps.Add(graph);
+
+        Sky();
+        LastStats = new CityStats(sw.Elapsed.TotalMilliseconds, b.WorldVertices, b.LightVertices, b.PropVertices, b.ExtraVertices,
+            b.BuildingCount, b.LightCount, b.TreeCount, b.ColliderCount, graph.Lanes.Count());
+        Log.Info(LastStats.ToString());
+    }
+
+    /// <summary>The city's lanes: right-hand traffic, one lane each way, junctions at every crossing.</summary>
+    public static RoadGraph BuildRoadGraph() =>
+        RoadGraph.BuildGrid(CityLayout.Lines, CityLayout.Spacing, CityLayout.Origin, CityLayout.RoadWidth, CityLayout.LaneOffset);
+
+    /// <summary>A sunny afternoon: low warm sun from the south-west, light haze.</summary>
+    private static void Sky()
+    {
+        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(0.55f, -0.72f, 0.42f));
+        RenderSettings.sunColor = new Color(1f, 0.93f, 0.8f);
+        RenderSettings.ambientLight = new Color(0.46f, 0.49f, 0.56f);
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Color.Hex("#c3d6e4");
+        RenderSettings.fogStart = 120f;
+        RenderSettings.fogEnd = 420f;
+        RenderSettings.skyTop = Color.Hex("#3f84d4");
+        RenderSettings.skyHorizon = Color.Hex("#d4e4ee");
     }
 }

@@ -1,0 +1,384 @@
+using System.Numerics;
+using Skidvale.Engine;
+using Skidvale.Kits.Traffic;
+
+namespace Skidvale.Game.Scenes.City;
+
+/// <summary>Builds the city's geometry from CityLayout: streets, blocks, buildings, lights, props, water.</summary>
+internal sealed class CityBuilder
+{
+    private static readonly Color Asphalt = Color.Hex("#3a3d42"), LotAsphalt = Color.Hex("#34373b"), Paint = Color.Hex("#e9e9e2"),
+        PaintYellow = Color.Hex("#e6c23a"), Pavement = Color.Hex("#a7a49c"), Kerb = Color.Hex("#c9c6bd"), Grass = Color.Hex("#5d8f3e"),
+        ParkGrass = Color.Hex("#6aa247"), WaterBlue = Color.Hex("#2f6f9f"), Quay = Color.Hex("#8f8a80"), Glass = Color.Hex("#2c3e52"),
+        ShopGlass = Color.Hex("#1f2a33"), Roof = Color.Hex("#5b5e63"), Pole = Color.Hex("#4a4e54"), Lamp = Color.Hex("#fff2c4"),
+        Trunk = Color.Hex("#6b4a2f"), Leaves = Color.Hex("#3f7f35"), Leaves2 = Color.Hex("#57953f"), RampPaint = Color.Hex("#d8a23a");
+
+    private static readonly Color[] Facades =
+    {
+        Color.Hex("#d9cbb0"), Color.Hex("#c7b299"), Color.Hex("#b8c2c9"), Color.Hex("#e3ddd2"), Color.Hex("#a66a4f"),
+        Color.Hex("#cfa57a"), Color.Hex("#8f9aa6"), Color.Hex("#e8d59a"), Color.Hex("#b07b64"), Color.Hex("#9fb3a0"),
+    };
+
+    public const float KerbHeight = 0.16f;
+    /// <summary>Where the land ends and the water starts (east of the city).</summary>
+    public static float WaterEdgeX => CityLayout.HalfExtent + 44f;
+    private const float Half = CityLayout.RoadWidth / 2;
+
+    private readonly Random rng = new(20240611);
+    private readonly MeshSink world = new(), lights = new(), props = new(), extras = new();
+    public int BuildingCount, LightCount, TreeCount, ColliderCount;
+    public int WorldVertices => world.Vertices;
+    public int LightVertices => lights.Vertices;
+    public int PropVertices => props.Vertices;
+    public int ExtraVertices => extras.Vertices;
+
+    private GameObject colliders = null!, lightColliders = null!, propColliders = null!;
+
+    public void Build(GameObject city, GameObject streetLights, GameObject probs, GameObject offLevels)
+    {
+        colliders = new GameObject("Colliders", city.transform);
+        lightColliders = new GameObject("Colliders", streetLights.transform);
+        propColliders = new GameObject("Colliders", probs.transform);
+        Ground();
+        Roads();
+        Blocks();
+        StreetLights();
+        Water();
+        Extras(offLevels);
+        world.Emit(city.transform);
+        lights.Emit(streetLights.transform);
+        props.Emit(probs.transform);
+        extras.Emit(offLevels.transform);
+    }
+
+    private void Solid(Transform parent, string name, Vector3 center, Vector3 size, Quaternion? rot = null, string tag = "Untagged")
+    {
+        var go = new GameObject(name, parent) { tag = tag };
+        go.transform.position = center;
+        if (rot is { } r) go.transform.rotation = r;
+        go.AddComponent(new BoxCollider { size = size });
+        ColliderCount++;
+    }
+
+    // ---------------- ground and water ----------------
+
+    private void Ground()
+    {
+        float e = CityLayout.HalfExtent + Half, far = 760f, wx = WaterEdgeX;
+        // grass around the paved city (not under it, so nothing flickers)
+        world.Flat(-far, -far, wx, -e, 0, Grass);
+        world.Flat(-far, e, wx, far, 0, Grass);
+        world.Flat(-far, -e, -e, e, 0, Grass);
+        world.Flat(e, -e, wx, e, 0, Grass);
+        Solid(colliders.transform, "Ground", new Vector3((-far + wx) / 2, -1f, 0), new Vector3(wx + far, 2f, 2 * far));
+    }
+
+    private void Water()
+    {
+        float wx = WaterEdgeX, far = 760f;
+        world.Flat(wx, -far, far, far, -0.6f, WaterBlue);
+        // quay: a low wall along the edge, and its face down to the water
+        world.Box(new Vector3(wx - 0.4f, 0.3f, 0), new Vector3(0.8f, 0.6f, 2 * far), Quay);
+        world.Box(new Vector3(wx + 0.05f, -0.35f, 0), new Vector3(0.1f, 0.7f, 2 * far), Quay, sides: true, topFace: false);
+        Solid(colliders.transform, "QuayWall", new Vector3(wx - 0.4f, 0.3f, 0), new Vector3(0.8f, 0.6f, 2 * far));
+        // a car that goes over lands in this volume; the sea bed stops it falling for ever
+        Solid(colliders.transform, "WaterRespawn", new Vector3((wx + far) / 2, -2.2f, 0), new Vector3(far - wx, 3.2f, 2 * far), tag: "Respawn");
+        colliders.transform.Find("WaterRespawn")!.gameObject.GetComponent<BoxCollider>()!.isTrigger = true;
+        Solid(colliders.transform, "SeaBed", new Vector3((wx + far) / 2, -5f, 0), new Vector3(far - wx, 2f, 2 * far));
+    }
+
+    // ---------------- roads ----------------
+
+    private void Roads()
+    {
+        int n = CityLayout.Lines;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                var c = CityLayout.Intersection(i, j);
+                world.Flat(c.X - Half, c.Z - Half, c.X + Half, c.Z + Half, 0.01f, Asphalt);
+                bool zebra = (i + j) % 2 == 0;
+                if (i + 1 < n) Segment(c, CityLayout.Intersection(i + 1, j), zebra, (i + j + 1) % 2 == 0);
+                if (j + 1 < n) Segment(c, CityLayout.Intersection(i, j + 1), zebra, (i + j + 1) % 2 == 0);
+            }
+    }
+
+    private void Segment(Vector3 a, Vector3 b, bool zebraA, bool zebraB)
+    {
+        var d = Vector3.Normalize(b - a);
+        var r = RoadGraph.RightOf(d);
+        float len = Vector3.Distance(a, b);
+        var s0 = a + d * Half; var s1 = b - d * Half;
+        world.Strip(s0, s1, CityLayout.RoadWidth, 0.01f, Asphalt);
+        const float y = 0.035f;
+        // edge lines
+        world.Strip(s0 + r * (Half - 0.5f), s1 + r * (Half - 0.5f), 0.16f, y, Paint);
+        world.Strip(s0 - r * (Half - 0.5f), s1 - r * (Half - 0.5f), 0.16f, y, Paint);
+        // dashed centre line between the stop lines
+        float from = 11.5f, to = len - 11.5f;
+        for (float t = from; t + 3f <= to; t += 6.5f) world.Strip(a + d * t, a + d * (t + 3f), 0.16f, y, PaintYellow);
+        // stop lines across the lane that enters each end, and zebra crossings
+        StopAndCross(b, -d, zebraB);
+        StopAndCross(a, d, zebraA);
+    }
+
+    /// <summary>Markings on the approach to junction j for cars travelling along dir (towards j is -dir from the far end).</summary>
+    private void StopAndCross(Vector3 junction, Vector3 awayDir, bool zebra)
+    {
+        // the lane arriving at the junction drives along -awayDir, on its right
+        var travel = -awayDir;
+        var r = RoadGraph.RightOf(travel);
+        var stop = junction + awayDir * 10.9f;
+        world.Strip(stop + r * 0.2f, stop + r * (Half - 0.6f), 0.45f, 0.035f, Paint);
+        if (!zebra) return;
+        for (float x = -Half + 1.2f; x < Half - 0.8f; x += 1.9f)
+        {
+            var p = junction + awayDir * 7.8f + RoadGraph.RightOf(awayDir) * x;
+            world.Strip(p, p + awayDir * 2.6f, 0.9f, 0.035f, Paint);
+        }
+    }
+
+    // ---------------- blocks and buildings ----------------
+
+    private void Blocks()
+    {
+        int n = CityLayout.Lines - 1;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                var c = CityLayout.BlockCenter(i, j);
+                float inner = CityLayout.Spacing - CityLayout.RoadWidth; // 50 m between kerbs
+                if ((i, j) == CityLayout.DriftLot) { DriftLot(c, inner); continue; }
+                if (Array.IndexOf(CityLayout.OpenBlocks, (i, j)) >= 0) { Plaza(c, inner, i * 31 + j); continue; }
+                // raised pavement slab: its sides are the kerb
+                world.Box(new Vector3(c.X, KerbHeight / 2, c.Z), new Vector3(inner, KerbHeight, inner), Kerb, Pavement);
+                Solid(colliders.transform, "Block", new Vector3(c.X, (KerbHeight - 0.6f) / 2, c.Z), new Vector3(inner, KerbHeight + 0.6f, inner));
+                bool park = (i * 7 + j * 3) % 11 == 4;
+                float lot = inner - 2 * CityLayout.SidewalkWidth;
+                if (park) Park(c, lot);
+                else Buildings(c, lot, i, j);
+                PavementProps(c, inner);
+            }
+    }
+
+    private void Buildings(Vector3 c, float lot, int bi, int bj)
+    {
+        // taller towards the middle of town
+        float centre = 1f - Math.Clamp(new Vector2(c.X, c.Z).Length() / (CityLayout.HalfExtent * 1.2f), 0, 1);
+        int layout = rng.Next(4);
+        var parts = layout switch
+        {
+            0 => new[] { (0f, 0f, 1f, 1f) },
+            1 => new[] { (0f, 0f, 0.5f, 1f), (0.5f, 0f, 1f, 1f) },
+            2 => new[] { (0f, 0f, 1f, 0.5f), (0f, 0.5f, 1f, 1f) },
+            _ => new[] { (0f, 0f, 0.5f, 0.5f), (0.5f, 0f, 1f, 0.5f), (0f, 0.5f, 0.5f, 1f), (0.5f, 0.5f, 1f, 1f) },
+        };
+        float x0 = c.X - lot / 2, z0 = c.Z - lot / 2;
+        foreach (var (u0, v0, u1, v1) in parts)
+        {
+            float m = 1.2f + (float)rng.NextDouble() * 1.5f;
+            float bx0 = x0 + u0 * lot + m, bx1 = x0 + u1 * lot - m, bz0 = z0 + v0 * lot + m, bz1 = z0 + v1 * lot - m;
+            float h = 9f + (float)rng.NextDouble() * 14f + centre * centre * (float)rng.NextDouble() * 55f;
+            if (parts.Length == 1) h += 6f;
+            Building(new Vector3((bx0 + bx1) / 2, 0, (bz0 + bz1) / 2), new Vector3(bx1 - bx0, h, bz1 - bz0), Facades[rng.Next(Facades.Length)]);
+        }
+    }
+
+    private void Building(Vector3 foot, Vector3 size, Color facade)
+    {
+        BuildingCount++;
+        float baseY = KerbHeight;
+        var centre = new Vector3(foot.X, baseY + size.Y / 2, foot.Z);
+        world.Box(centre, size, facade, Roof);
+        // solid box from below the slab to the roof: a wall that stops a car at any speed
+        Solid(colliders.transform, "Building", new Vector3(foot.X, (baseY + size.Y - 0.6f) / 2, foot.Z), new Vector3(size.X, baseY + size.Y + 0.6f, size.Z));
+        // window rows: a dark shop band at street level, then glass strips per floor (every other floor on towers)
+        int floors = (int)((size.Y - 4f) / 3.2f);
+        int stride = floors > 9 ? 2 : 1;
+        var h = size / 2;
+        var faces = new[] { (Vector3.UnitZ, size.X, h.Z), (-Vector3.UnitZ, size.X, h.Z), (Vector3.UnitX, size.Z, h.X), (-Vector3.UnitX, size.Z, h.X) };
+        foreach (var (n, w, off) in faces)
+        {
+            var onWall = new Vector3(foot.X, 0, foot.Z) + n * (off + 0.04f);
+            world.Panel(onWall + new Vector3(0, baseY + 1.6f, 0), n, w - 1.6f, 2.4f, ShopGlass);
+            for (int f = 1; f < floors; f += stride)
+                world.Panel(onWall + new Vector3(0, baseY + 3.2f + f * 3.2f - 1.2f, 0), n, w - 2.2f, 1.35f, Glass);
+        }
+        if (size.X > 14 && size.Z > 14 && rng.Next(2) == 0)
+            world.Box(new Vector3(foot.X + size.X * 0.15f, baseY + size.Y + 1.1f, foot.Z - size.Z * 0.1f), new Vector3(size.X * 0.3f, 2.2f, size.Z * 0.3f), Roof, Color.Hex("#6d7075"));
+    }
+
+    private void Park(Vector3 c, float lot)
+    {
+        world.Flat(c.X - lot / 2, c.Z - lot / 2, c.X + lot / 2, c.Z + lot / 2, KerbHeight + 0.01f, ParkGrass);
+        // a cross of paths and trees in the quarters
+        world.Flat(c.X - 1.5f, c.Z - lot / 2, c.X + 1.5f, c.Z + lot / 2, KerbHeight + 0.02f, Pavement);
+        world.Flat(c.X - lot / 2, c.Z - 1.5f, c.X + lot / 2, c.Z + 1.5f, KerbHeight + 0.02f, Pavement);
+        foreach (var (qx, qz) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+            for (int k = 0; k < 2; k++)
+            {
+                float u = 5f + (float)rng.NextDouble() * (lot / 2 - 10f), v = 5f + (float)rng.NextDouble() * (lot / 2 - 10f);
+                Tree(new Vector3(c.X + qx * u, KerbHeight, c.Z + qz * v), 0.9f + (float)rng.NextDouble() * 0.5f);
+            }
+        Bench(new Vector3(c.X + 3f, KerbHeight, c.Z + 8f), 90f);
+        Bench(new Vector3(c.X - 3f, KerbHeight, c.Z - 8f), -90f);
+    }
+
+    private void PavementProps(Vector3 c, float inner)
+    {
+        float e = inner / 2 - 1.2f;
+        // one tree and one small prop per side, at random spots away from the corners
+        foreach (var (n, side) in new[] { (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, Vector3.UnitX), (Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ) })
+        {
+            float t = -14f + (float)rng.NextDouble() * 28f;
+            if (MathF.Abs(t) < 3.5f) t = t < 0 ? -5f : 5f; // the lamp post stands mid-side
+            var basePt = new Vector3(c.X, KerbHeight, c.Z) + n * e + side * t;
+            if (rng.Next(5) < 2) Tree(basePt, 0.7f + (float)rng.NextDouble() * 0.2f);
+            var q = basePt + side * (t > 0 ? -6f : 6f);
+            switch (rng.Next(6))
+            {
+                case 0: Bench(q - n * 0.4f, MathF.Atan2(n.X, n.Z) * MathUtil.Rad2Deg + 180f); break;
+                case 1: Bin(q); break;
+                case 2: Hydrant(q); break;
+            }
+        }
+    }
+
+    // ---------------- props ----------------
+
+    private void Tree(Vector3 at, float scale)
+    {
+        TreeCount++;
+        props.Box(at + new Vector3(0, 1.4f * scale, 0), new Vector3(0.35f, 2.8f * scale, 0.35f), Trunk, topFace: false);
+        // two stacked crowns; the lower one is seen from below, the upper one's bottom never is
+        props.Box(at + new Vector3(0, 3.6f * scale, 0), new Vector3(3.2f, 2.2f, 3.2f) * scale, Leaves, bottom: true);
+        props.Box(at + new Vector3(0, 5.1f * scale, 0), new Vector3(2.0f, 1.3f, 2.0f) * scale, Leaves2);
+        Solid(propColliders.transform, "Tree", at + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3f, 0.4f));
+    }
+
+    private void Bench(Vector3 at, float yaw)
+    {
+        // benches face a side of the block, so a quarter turn is all they need
+        bool alongX = MathF.Abs(MathF.Sin(yaw * MathUtil.Deg2Rad)) < 0.5f;
+        var back = Vector3.Transform(new Vector3(0, 0, -0.22f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad));
+        var wood = Color.Hex("#8a5a34");
+        props.Box(at + new Vector3(0, 0.45f, 0), alongX ? new Vector3(1.8f, 0.12f, 0.5f) : new Vector3(0.5f, 0.12f, 1.8f), wood);
+        props.Box(at + back + new Vector3(0, 0.75f, 0), alongX ? new Vector3(1.8f, 0.5f, 0.1f) : new Vector3(0.1f, 0.5f, 1.8f), wood);
+    }
+
+    private void Bin(Vector3 at) => props.Box(at + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), Color.Hex("#2f5f3a"), Color.Hex("#1d1d1d"));
+
+    private void Hydrant(Vector3 at)
+    {
+        props.Box(at + new Vector3(0, 0.35f, 0), new Vector3(0.3f, 0.7f, 0.3f), Color.Hex("#c8262c"));
+        props.Box(at + new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.12f, 0.14f), Color.Hex("#c8262c"), sides: true, topFace: false);
+    }
+
+    // ---------------- street lights ----------------
+
+    private void StreetLights()
+    {
+        int n = CityLayout.Lines;
+        int k = 0;
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                var a = CityLayout.Intersection(i, j);
+                if (i + 1 < n) LightOn(a, CityLayout.Intersection(i + 1, j), k++);
+                if (j + 1 < n) LightOn(a, CityLayout.Intersection(i, j + 1), k++);
+            }
+    }
+
+    private void LightOn(Vector3 a, Vector3 b, int k)
+    {
+        var d = Vector3.Normalize(b - a);
+        var side = RoadGraph.RightOf(d) * ((k & 1) == 0 ? 1 : -1);
+        var foot = (a + b) / 2 + side * (Half + 0.6f) + new Vector3(0, KerbHeight, 0);
+        LightCount++;
+        lights.Box(foot + new Vector3(0, 3.6f, 0), new Vector3(0.2f, 7.2f, 0.2f), Pole, topFace: false);
+        var armC = foot - side * 1.1f + new Vector3(0, 7.1f, 0);
+        var armSize = MathF.Abs(side.X) > 0.5f ? new Vector3(2.4f, 0.14f, 0.14f) : new Vector3(0.14f, 0.14f, 2.4f);
+        // the arm is seen from below and from above only
+        lights.Box(armC, armSize, Pole, bottom: true, sides: false);
+        var headC = foot - side * 2.1f + new Vector3(0, 6.98f, 0);
+        var headSize = MathF.Abs(side.X) > 0.5f ? new Vector3(0.9f, 0.16f, 0.45f) : new Vector3(0.45f, 0.16f, 0.9f);
+        // the glowing underside, and a dark lid over it
+        lights.Box(headC, headSize, Lamp, bottom: true, emissive: true, sides: false, topFace: false);
+        lights.Box(headC + new Vector3(0, 0.02f, 0), headSize, Pole, sides: false);
+        Solid(lightColliders.transform, "LampPost", foot + new Vector3(0, 2f, 0), new Vector3(0.25f, 4f, 0.25f));
+    }
+
+    // ---------------- open blocks ----------------
+
+    private void DriftLot(Vector3 c, float inner)
+    {
+        float h = inner / 2 + 0.01f;
+        world.Flat(c.X - h, c.Z - h, c.X + h, c.Z + h, 0.01f, LotAsphalt);
+        // painted circle guides and a border
+        for (int k = 0; k < 24; k++)
+        {
+            float a0 = MathF.Tau * k / 24, a1 = MathF.Tau * (k + 0.55f) / 24;
+            foreach (float rad in new[] { 9f, 17f })
+                world.Strip(c + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * rad, c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * rad, 0.3f, 0.035f, PaintYellow);
+        }
+        foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+        {
+            var mid = c + new Vector3(dx, 0, dz) * (h - 1.5f);
+            var along = new Vector3(dz, 0, dx) * (h - 1.5f);
+            world.Strip(mid - along, mid + along, 0.25f, 0.035f, Paint);
+        }
+    }
+
+    private void Plaza(Vector3 c, float inner, int salt)
+    {
+        float h = inner / 2 + 0.01f;
+        world.Flat(c.X - h, c.Z - h, c.X + h, c.Z + h, 0.012f, Color.Hex("#8e8b85"));
+        // two ramps across the block, both along Z so they are taken off the east-west roads
+        Ramp(c + new Vector3(-10f, 0, -6f), 0f, 6f, 11f, 2.2f);
+        Ramp(c + new Vector3(10f, 0, 6f), 180f, 6f, 11f, 2.2f);
+        for (int k = 0; k < 4; k++) Tree(new Vector3(c.X + (k < 2 ? -h + 3 : h - 3), 0, c.Z + (k % 2 == 0 ? -h + 3 : h - 3)), 1f);
+        _ = salt;
+    }
+
+    /// <summary>A wedge ramp rising along its heading: a rotated slab for the slope and a block for the high end.</summary>
+    private void Ramp(Vector3 start, float yaw, float width, float length, float height)
+    {
+        var rot = MathUtil.Euler(0, yaw, 0);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var centre = start + fwd * (length / 2);
+        var pose = Matrix4x4.CreateScale(width, height, length) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre);
+        world.Add(Mesh.Ramp(RampPaint), pose, Color.white);
+        float slope = MathF.Atan2(height, length);
+        float slabLen = MathF.Sqrt(length * length + height * height);
+        const float thick = 0.5f;
+        var up = Vector3.Transform(Vector3.UnitY, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+        var slabCentre = centre + new Vector3(0, height / 2, 0) - up * (thick / 2);
+        Solid(colliders.transform, "Ramp", slabCentre, new Vector3(width, thick, slabLen), rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
+        Solid(colliders.transform, "RampBack", start + fwd * (length - 0.5f) + new Vector3(0, height / 2 - 0.2f, 0), new Vector3(width, height - 0.4f, 1f), rot);
+    }
+
+    // ---------------- free-drive extras ----------------
+
+    private void Extras(GameObject offLevels)
+    {
+        var (li, lj) = CityLayout.DriftLot;
+        var lot = CityLayout.BlockCenter(li, lj);
+        // parked cars along the lot's north edge, static
+        for (int k = 0; k < 5; k++)
+        {
+            var at = lot + new Vector3(-14f + k * 6.5f, 0, 20f);
+            extras.Add(TrafficCarMeshes.Get(k, k * 3 + 1), Matrix4x4.CreateRotationY(MathF.PI / 2 * (k % 2 == 0 ? 1 : -1) + MathF.PI / 2) * Matrix4x4.CreateTranslation(at), Color.white);
+            Solid(offLevels.transform, "ParkedCar", at + new Vector3(0, 0.9f, 0), new Vector3(2f, 1.5f, 4.6f));
+        }
+        // a slalom of cones across the lot
+        for (int k = 0; k < 8; k++)
+        {
+            var at = lot + new Vector3(-17.5f + k * 5f, 0, -18f);
+            extras.Box(at + new Vector3(0, 0.36f, 0), new Vector3(0.34f, 0.72f, 0.34f), Color.Hex("#ff6a13"), sides: true);
+            extras.Box(at + new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 0.6f), Color.Hex("#ff6a13"));
+            Solid(offLevels.transform, "Cone", at + new Vector3(0, 0.36f, 0), new Vector3(0.4f, 0.72f, 0.4f));
+        }
+        // a kicker ramp on the promenade towards the water
+        Ramp(new Vector3(CityLayout.HalfExtent + 22f, 0, CityLayout.LineZ(5) + 20f), 90f, 6f, 9f, 1.6f);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Skidvale.Engine;
+
+namespace Skidvale.Kits.Traffic;
+
+/// <summary>A traffic car's state; the traffic system moves it along its paths every physics step.</summary>
+public sealed class TrafficVehicle : Component
+{
+    public LanePath path = null!;
+    public float s;
+    public float speed;
+    /// <summary>This driver's cruising speed in m/s (30–50 km/h).</summary>
+    public float desiredSpeed = 11f;
+    public float halfLength = 2.2f;
+    public float halfWidth = 0.95f;
+    /// <summary>The connector chosen at the end of the current lane (or the lane after the current connector).</summary>
+    public LanePath? nextPath;
+    /// <summary>Junction this car holds (-1 none); released once its rear has left the box.</summary>
+    public int heldJunction = -1;
+    /// <summary>Seconds standing still (any reason) and standing behind something that is not traffic.</summary>
+    public float stillTime, blockedTime;
+    public float longestStill;
+    public Rigidbody? body;
+    internal float recycleCheck;
+
+    public float SpeedKmh => speed * 3.6f;
+    public Vector3 Position => transform.position;
+}
+
+/// <summary>Low-poly traffic bodies (one mesh per shape and colour, shared by all cars of that kind).</summary>
+public static class TrafficCarMeshes
+{
+    public readonly record struct Shape(string Name, float Length, float Width, float BodyHeight, float CabinHeight, float CabinLength, float CabinShift);
+
+    public static readonly Shape[] Shapes =
+    {
+        new("sedan", 4.3f, 1.85f, 0.75f, 0.6f, 2.1f, -0.2f),
+        new("hatch", 3.8f, 1.75f, 0.8f, 0.65f, 2.0f, -0.45f),
+        new("van", 4.8f, 1.95f, 1.0f, 0.85f, 3.3f, -0.55f),
+    };
+
+    public static readonly Color[] Paints =
+    {
+        Color.Hex("#c8342c"), Color.Hex("#2f5fb3"), Color.Hex("#e8e8e4"), Color.Hex("#2b2d31"),
+        Color.Hex("#e0b62a"), Color.Hex("#3e8e52"), Color.Hex("#8a8f96"), Color.Hex("#d9722c"),
+    };
+
+    private static readonly Dictionary<(int, int), Mesh> cache = new();
+
+    public static Mesh Get(int shape, int paint)
+    {
+        shape = Math.Abs(shape) % Shapes.Length; paint = Math.Abs(paint) % Paints.Length;
+        lock (cache)
+        {
+            if (cache.TryGetValue((shape, paint), out var m)) return m;
+            m = Build(Shapes[shape], Paints[paint]);
+            cache[(shape, paint)] = m;
+            return m;
+        }
+    }
+
+    private static Mesh Build(Shape s, Color paint)
+    {
+        var m = new Mesh { name = "traffic " + s.Name };
+        var glass = Color.Hex("#28323c");
+        var tyre = Color.Hex("#151515");
+        const float clearance = 0.3f;
+        void Box(Vector3 size, Vector3 at, Color c) => m.Append(Mesh.Box(size, c), Matrix4x4.CreateTranslation(at), Color.white);
+        Box(new(s.Width, s.BodyHeight, s.Length), new(0, clearance + s.BodyHeight / 2, 0), paint);
+        // cabin: glass box with a painted roof slab on top
+        float cabinY = clearance + s.BodyHeight;
+        Box(new(s.Width * 0.9f, s.CabinHeight * 0.8f, s.CabinLength), new(0, cabinY + s.CabinHeight * 0.4f, s.CabinShift), glass);
+        Box(new(s.Width * 0.92f, s.CabinHeight * 0.2f, s.CabinLength * 0.96f), new(0, cabinY + s.CabinHeight * 0.9f, s.CabinShift), paint);
+        float wx = s.Width / 2 - 0.12f, wz = s.Length / 2 - 0.75f;
+        foreach (var (x, z) in new[] { (-wx, -wz), (wx, -wz), (-wx, wz), (wx, wz) })
+            Box(new(0.3f, 0.62f, 0.62f), new(x, 0.31f, z), tyre);
+        // lamps as one strip front and back
+        Box(new(s.Width * 0.8f, 0.12f, 0.04f), new(0, clearance + s.BodyHeight * 0.7f, s.Length / 2 + 0.02f), Color.Hex("#fff6d8"));
+        Box(new(s.Width * 0.8f, 0.12f, 0.04f), new(0, clearance + s.BodyHeight * 0.7f, -s.Length / 2 - 0.02f), Color.Hex("#b3121a"));
+        return m;
+    }
+}

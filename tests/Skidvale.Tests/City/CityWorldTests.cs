@@ -1,0 +1,102 @@
+using System.Numerics;
+using Skidvale.Engine;
+using Skidvale.Game.Scenes;
+using Skidvale.Kits.Traffic;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Skidvale.Tests.City;
+
+/// <summary>Boots a bare runtime holding only the city's world (no HUD, no controller).</summary>
+public sealed class CityRig : IDisposable
+{
+    public readonly Runtime Rt;
+    public CitySceneContext Ctx = new();
+
+    public CityRig(Action<CitySceneContext>? extra = null)
+    {
+        Log.Console = false;
+        RenderSettings.Reset();
+        Rt = new Runtime(new SceneRegistry().Add(0, "city", () => { CityWorld.Build(Ctx); extra?.Invoke(Ctx); }));
+        Rt.Scenes.LoadSceneNow(0);
+        Rt.RunFrame(0.02f);
+    }
+
+    public TrafficSystem Traffic => Find("TrafficSystem").GetComponent<TrafficSystem>()!;
+    public GameObject Find(string name) => Rt.FindObjectForTests(name) ?? throw new Xunit.Sdk.XunitException("no " + name);
+    public void Dispose() => Rt.Shutdown();
+}
+
+internal static class RtExt
+{
+    public static GameObject? FindObjectForTests(this Runtime rt, string name) => GameObject.FindAny(name);
+}
+
+public class CityWorldTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void CityWorld_Build_CreatesControllerObjectsWithinVertexBudget()
+    {
+        using var rig = new CityRig();
+        var stats = CityWorld.LastStats!;
+        output.WriteLine(stats.ToString());
+        Assert.True(stats.TotalVertices < 60000, stats.ToString());
+        Assert.Same(rig.Find("City1"), rig.Ctx.City1);
+        foreach (var n in new[] { "streetLightsObjects", "probsObject", "offLevelsObjects", "allMissionStartObjects", "PosCity1" })
+            Assert.Same(rig.Ctx.City1, rig.Find(n).transform.parent!.gameObject);
+        var pos = rig.Find("PosCity1").transform;
+        Assert.Equal(CityLayout.Spawn, pos.position);
+        Assert.True(Vector3.Dot(pos.forward, Vector3.UnitZ) > 0.999f);
+        Assert.Equal(CityLayout.Spawn, rig.Find("position_to_creat").transform.position);
+        Assert.True(rig.Traffic.maps.Count == 1 && rig.Traffic.maps[0].Lanes.Count() == 360);
+        // each toggled group draws its own merged meshes
+        foreach (var n in new[] { "streetLightsObjects", "probsObject" })
+            Assert.Contains(rig.Find(n).transform.Children, c => c.gameObject.name == "StaticBatch");
+    }
+
+    [Fact]
+    public void Roads_EveryLanePoint_IsFlatGroundWithNothingInTheWay()
+    {
+        using var rig = new CityRig();
+        var graph = rig.Traffic.maps[0];
+        int probes = 0;
+        foreach (var p in graph.paths)
+            for (float s = 0; s <= p.Length; s += 4f)
+            {
+                var at = p.PointAt(s);
+                Assert.True(Physics.Raycast(at + new Vector3(0, 6, 0), -Vector3.UnitY, out var hit, 20f));
+                Assert.True(MathF.Abs(hit.point.Y) < 0.02f, $"lane {p.id} at {at}: ground at {hit.point.Y} ({hit.collider.gameObject.name})");
+                probes++;
+            }
+        Assert.True(probes > 3000);
+    }
+
+    [Fact]
+    public void Buildings_SolidBoxes_StopAFastCarAtTheWall()
+    {
+        using var rig = new CityRig();
+        // a car going 200 km/h along the first road north, then a hard right into the block's buildings
+        var start = CityLayout.Between(1, 1, 1, 2, 0.5f) + new Vector3(0, 1f, 0);
+        var car = new GameObject("Probe");
+        car.SetActive(false);
+        car.transform.position = start;
+        car.AddComponent(new BoxCollider { size = new Vector3(1.8f, 1.2f, 4.2f) });
+        var body = car.AddComponent(new Rigidbody { mass = 1200, useGravity = false });
+        car.SetActive(true);
+        body.velocity = new Vector3(55.5f, 0, 0);
+        for (int i = 0; i < 120; i++) rig.Rt.RunFrame(1 / 60f);
+        // the block east of line 1 begins at its kerb; buildings stand inside it: the car must not be past the block
+        Assert.True(car.transform.position.X < CityLayout.LineX(2) - CityLayout.RoadWidth / 2, $"car went through to {car.transform.position}");
+    }
+
+    [Fact]
+    public void Water_RespawnVolume_LiesBeyondTheQuay()
+    {
+        using var rig = new CityRig();
+        var water = rig.Find("WaterRespawn");
+        Assert.Equal("Respawn", water.tag);
+        var box = water.GetComponent<BoxCollider>()!;
+        Assert.True(box.isTrigger);
+        Assert.True(box.bounds.min.X >= CityLayout.HalfExtent + CityLayout.RoadWidth);
+    }
+}
