@@ -25,8 +25,10 @@ public static class FuelDriftHud
         BuildFuelPanels(c, gp);
         BuildFuelEndPanel(c, hud);
         BuildDrift(c, gp);
-        BuildCoinOffer(c, hud, gp);
-        BuildNitroButton(c, gp, -250, -100);
+        // the inner column left of the pedals
+        BuildNitroButton(c, gp, -385, -100);
+        // inside the HUD, so pausing hides it and the quit dialog shows above it
+        BuildCoinOffer(c, gp);
 
         // the nitro loop plays while this object is shown
         var nos = new GameObject("NosSound", hud);
@@ -122,7 +124,7 @@ public static class FuelDriftHud
         c.driftXText.gameObject.AddComponent(new UIAnimator());
         c.driftXText.gameObject.SetActive(false);
 
-        var drift = Ui.IconButton("DriftOn_Off", gp, "DRIFT", 1, 1, -250, -210, 78, c.DriftOn_Off, nameof(canvas_handler.DriftOn_Off), textSize: 17);
+        var drift = Ui.IconButton("DriftOn_Off", gp, "DRIFT", 1, 1, -385, -215, 78, c.DriftOn_Off, nameof(canvas_handler.DriftOn_Off), textSize: 17);
         var on = Ui.Fill("driftOnImage", drift.transform, -5);
         on.AddComponent(new Image { color = Color.clear, shape = ImageShape.Circle, outlineColor = Style.Accent, outlineWidth = 4, raycastTarget = false });
         on.SetActive(false);
@@ -130,9 +132,9 @@ public static class FuelDriftHud
     }
 
     /// <summary>The coin video offer (75 coins for a video).</summary>
-    private static void BuildCoinOffer(canvas_handler c, Transform hud, Transform gp)
+    private static void BuildCoinOffer(canvas_handler c, Transform parent)
     {
-        var panel = Ui.Backdrop("watchAdPanel", hud);
+        var panel = Ui.Backdrop("watchAdPanel", parent);
         var card = Ui.Panel("CoinOfferCard", panel.transform, 0.5f, 0.5f, 0, 0, 520, 300, Style.PanelSolid);
         Ui.Label("CoinOfferTitle", card.transform, "FREE COINS", 0.5f, 0, 0, 50, 480, 56, 42, Style.Accent, bold: true);
         Ui.Label("CoinOfferInfo", card.transform, "Watch a short video and get 75 coins.", 0.5f, 0, 0, 115, 460, 60, 24, Style.TextMain);
@@ -178,7 +180,10 @@ public sealed class NitroPress : Behaviour
     public override void OnDisable() { if (!down) return; down = false; Ctrl?.leavenitrous(); }
 }
 
-/// <summary>Keyboard nitro: a held Shift or N boosts every frame like the held button; letting go ends it.</summary>
+/// <summary>
+/// Keyboard nitro: a held Shift or N (or the on-screen controls' own nitro pedal) boosts every
+/// frame like the held button; letting go ends it.
+/// </summary>
 public sealed class NitroKeys : Behaviour
 {
     public canvas_handler? controller;
@@ -190,7 +195,7 @@ public sealed class NitroKeys : Behaviour
 
     public override void Update()
     {
-        if (KeyHeld)
+        if (KeyHeld || Ctrl?.controls?.NitroHeld == true)
         {
             held = true;
             Ctrl?.usenitrous();
