@@ -69,7 +69,7 @@ public class CourseTests
         Assert.True(end.activeInHierarchy);
         Assert.True(Log.Saw("is this calling"));
         rig.DriveThrough(end.transform.GetChild(0).gameObject);
-        Assert.True(AudioSource.History.Any(h => h.clip == "win"));
+        Assert.Contains(AudioSource.History, h => h.clip == "win");
         Assert.True(rig.RunUntil(() => rig.Visible("MC_Panel"), 1.2f));
     }
 
@@ -149,7 +149,7 @@ public class CourseTests
         Assert.True(freshRings[0]!.activeSelf);
         Assert.Equal(0, canvas_handler.checkPointReal);
         Assert.Equal(freshRings[0]!.transform, arrow.Target);
-        Assert.Single(Rt(rig).Where(g => g.name == "checkPointPrefab"));
+        Assert.Single(Rt(rig), g => g.name == "checkPointPrefab");
     }
 
     private static IEnumerable<GameObject> Rt(MissionRig rig) =>

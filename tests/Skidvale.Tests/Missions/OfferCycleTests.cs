@@ -55,7 +55,9 @@ public class OfferCycleTests
         rig.RunFor(30.5f);
         Assert.False(rig.Visible("mission_Assign_panel"));
         rig.Find(panel)!.SetActive(false);
-        rig.RunFor(9);
+        rig.RunFor(19.2f);
+        Assert.False(rig.Visible("mission_Assign_panel"));
+        rig.RunFor(0.6f);
         Assert.True(rig.Visible("mission_Assign_panel"));
     }
 
@@ -145,7 +147,7 @@ public class OfferCycleTests
             Assert.Equal((50 + 200 * win).ToString(), rig.TextOf("Cash_text_win"));
             Assert.Equal(50 + 200 * win, rig.Prefs.GetInt("DriftCount"));
             Assert.Equal(win, rig.Prefs.GetInt("mNox"));
-            Assert.Equal(win, rig.Prefs.GetInt("mNo"));
+            Assert.Equal(1, rig.Prefs.GetInt("mNo"));
             Assert.Equal(win, rig.Prefs.GetInt("MissionPlayed"));
             Assert.Equal(win == 3 ? 1 : 0, rig.Prefs.GetInt("UnlockTrafficMode"));
             Assert.Equal(win, rig.Interstitials);
