@@ -1,3 +1,4 @@
+using Skidvale.Engine;
 using Skidvale.Tests.Harness;
 using Xunit;
 
@@ -6,13 +7,14 @@ namespace Skidvale.Tests.Engine;
 public class BootTests
 {
     [Fact]
-    public void Boot_PlaceholderScenes_WalkThroughWithButtons()
+    public void Boot_Splash_MovesOnToTheMenuOnItsOwn()
     {
         using var h = new GameHarness();
         h.Step();
         Assert.Equal(0, h.Scene);
-        h.Press("Next");
-        h.Step();
+        Assert.True(h.RunUntil(() => h.Scene == 1, 5f));
+        h.Step(30);
         Assert.Equal(1, h.Scene);
+        Assert.True(h.Rt.BehaviourCount > 0);
     }
 }
