@@ -14,7 +14,7 @@ public static class MenuPanels
         m.GaragePanel = Ui.Hidden(GaragePanel(m, canvas));
         m.modeSelection = Ui.Hidden(ModeSelection(m, canvas));
         Popups(m, canvas);
-        m.startPanel = StartPanel(canvas);
+        m.startPanel = Ui.Hidden(StartPanel(canvas));
         m.LoadingPanel = Ui.Hidden(LoadingPanel(m, canvas));
         m.QuitPanel = Ui.Hidden(QuitPanel(m, canvas));
         m.loading_advert_panel = Ui.Hidden(Overlay(canvas, "loading_advert_panel", "LOADING ADVERT..."));

@@ -1,0 +1,175 @@
+using Skidvale.Engine;
+using Skidvale.Game.Gameplay;
+using Skidvale.Kits.Traffic;
+using Skidvale.Tests.Harness;
+using Xunit;
+
+namespace Skidvale.Tests.Spine;
+
+public class CityStartTests
+{
+    internal static GameHarness City(Action<PreferenceStore>? prefs = null)
+    {
+        Links.Opener = _ => true;
+        return new GameHarness(2, prefs: s => { s.SetInt("hint", 1); prefs?.Invoke(s); });
+    }
+
+    internal static canvas_handler C => canvas_handler.instance ?? throw new Xunit.Sdk.XunitException("no city controller");
+    private static bool Shown(GameObject? g) => g != null && g.activeInHierarchy;
+
+    /// <summary>Boots the city and drives until the HUD is up (5 s plus a margin).</summary>
+    internal static GameHarness Driving(Action<PreferenceStore>? prefs = null)
+    {
+        var h = City(prefs);
+        h.RunFor(5.2f);
+        return h;
+    }
+
+    [Theory]
+    // traffic, checkpoint, levelsMode, stuntmode, car at 3 s, offLevelsObjects shown, trafficPanel shown
+    [InlineData(1, 0, 0, 0, true, true, false)]   // free drive
+    [InlineData(1, 1, 0, 0, true, false, false)]  // checkpoint course
+    [InlineData(0, 0, 0, 0, true, true, true)]    // traffic drive
+    [InlineData(0, 0, 1, 0, true, false, true)]   // free-roam missions
+    [InlineData(1, 0, 0, 1, false, false, false)] // stunt level: no city start
+    public void StartUp_PerMode_FollowsTimeline(int traffic, int checkpoint, int levels, int stunt, bool carAt3, bool offLevels, bool trafficPanel)
+    {
+        using var h = City(s =>
+        {
+            s.SetInt("traffic", traffic); s.SetInt("checkpoint", checkpoint);
+            s.SetInt("levelsMode", levels); s.SetInt("stuntmode", stunt);
+        });
+        h.Step();
+        Assert.True(Shown(C.LoadingPanel));
+        Assert.Equal(1, h.Prefs.GetInt("main"));
+        Assert.Equal(0, h.Prefs.GetInt("mNox"));
+        if (C.offLevelsObjects != null) Assert.Equal(offLevels, C.offLevelsObjects.ActiveSelf);
+        Assert.Equal(trafficPanel, C.trafficPanel!.ActiveSelf);
+
+        h.RunFor(2.9f);
+        Assert.Null(C.Player);
+        h.RunFor(0.2f);
+        Assert.Equal(carAt3, C.Player != null);
+        if (stunt == 1)
+        {
+            Assert.False(C.FuelPanel1?.ActiveSelf ?? false);
+            Assert.False(C.Timer_text_obj!.ActiveSelf);
+            return;
+        }
+        Assert.True(Shown(C.LoadingPanel));
+        Assert.False(Shown(C.GamePlay));
+        Assert.Equal(checkpoint == 1, C.ArrowHandlers?.ActiveSelf ?? false);
+
+        h.RunFor(1.85f);
+        Assert.True(Shown(C.LoadingPanel));
+        h.RunFor(0.2f);
+        Assert.False(Shown(C.LoadingPanel));
+        Assert.True(Shown(C.GamePlay));
+        Assert.False(Shown(C.hintPanel));
+        var ts = TrafficSystem.Instance;
+        if (traffic == 0)
+        {
+            Assert.Equal(0, ts!.activeMap);
+            Assert.Same(C.Player!.transform, C.TransformForTraffic!.transform.parent);
+            Assert.Contains(C.TransformForTraffic.transform, ts.watched);
+            if (ts.maps.Count > 0) Assert.Equal(20, ts.TotalCount);
+        }
+        else Assert.Null(C.TransformForTraffic!.transform.parent);
+    }
+
+    [Fact]
+    public void StartUp_Missions_FirstOfferScheduledAt20s()
+    {
+        using var h = City(s => { s.SetInt("traffic", 0); s.SetInt("levelsMode", 1); });
+        h.Step();
+        Assert.True(C.IsInvoking(nameof(canvas_handler.RandomMission)));
+        var none = City(s => s.SetInt("traffic", 1));
+        none.Step();
+        Assert.False(C.IsInvoking(nameof(canvas_handler.RandomMission)));
+        none.Dispose();
+    }
+
+    [Fact]
+    public void CreatePlayer_Again_NewCarTwoUnitsAboveOldOne()
+    {
+        using var h = Driving(s => s.SetInt("traffic", 1));
+        var old = C.Player!;
+        old.transform.position = new System.Numerics.Vector3(10, 1, 20);
+        C.CreatePlayer();
+        h.Step();
+        Assert.True(old.IsDestroyed);
+        var p = C.Player!.transform.position;
+        Assert.Equal(10, p.X, 2);
+        Assert.Equal(20, p.Z, 2);
+        Assert.True(p.Y > 2.5f, $"new car at height {p.Y}");
+    }
+
+    [Fact]
+    public void CreatePlayer_StoredCarOutOfRange_FallsBackToCarZeroWithWarning()
+    {
+        Log.ClearRecent();
+        using var h = City(s => { s.SetInt("traffic", 1); s.SetInt("PlayerNo", 99); });
+        h.RunFor(3.1f);
+        Assert.NotNull(C.Player);
+        Assert.Equal(0, C.PlayerNo);
+        Assert.True(Log.Saw("\"PlayerNo\" = 99"));
+    }
+
+    [Fact]
+    public void RespawnTraffic_WithTrafficAlreadyFull_SpawnsNoneButReattaches()
+    {
+        using var h = Driving(s => s.SetInt("traffic", 0));
+        var ts = TrafficSystem.Instance!;
+        C.DeSpawnAllTrafic();
+        Assert.Null(C.TransformForTraffic!.transform.parent);
+        C.RespawnTraffic();
+        int before = ts.TotalCount;
+        C.RespawnTraffic();
+        Assert.Same(C.Player!.transform, C.TransformForTraffic.transform.parent);
+        Assert.Equal(before, ts.TotalCount);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void Hint_ShownOnlyWhileNotSeen(int hint, bool shown)
+    {
+        using var h = City(s => { s.SetInt("traffic", 1); s.SetInt("hint", hint); });
+        h.RunFor(5.2f);
+        Assert.Equal(shown, h.Visible("hintPanel"));
+        Assert.Equal(!shown, h.Visible("GamePlay"));
+    }
+
+    [Fact]
+    public void Hint_FirstVisit_GotItShowsHudAndNeverAgain()
+    {
+        using var h = City(s => { s.SetInt("traffic", 1); s.SetInt("hint", 0); });
+        h.RunFor(5.2f);
+        h.Press("OffHint");
+        Assert.True(h.Visible("GamePlay"));
+        Assert.False(h.Visible("hintPanel"));
+        Assert.Equal(1, h.Prefs.GetInt("hint"));
+        h.Relaunch(2);
+        h.RunFor(5.2f);
+        Assert.False(h.Visible("hintPanel"));
+        Assert.True(h.Visible("GamePlay"));
+    }
+
+    [Fact]
+    public void Hint_HintButton_StopsPulsingAndClosesAfter2_4s()
+    {
+        using var h = City(s => { s.SetInt("traffic", 1); s.SetInt("hint", 0); });
+        h.RunFor(5.2f);
+        h.Press("hitBtn");
+        Assert.False(C.hitBtn!.GetComponent<UIAnimator>()!.enabled);
+        Assert.True(h.Visible("openHintText"));
+        h.Press("hitBtn");
+        h.RunFor(2.3f);
+        Assert.True(h.Visible("hintPanel"));
+        h.RunFor(0.2f);
+        Assert.False(h.Visible("hintPanel"));
+        Assert.True(h.Visible("GamePlay"));
+        h.RunFor(0.2f);
+        Assert.Equal(1, h.Prefs.GetInt("hint"));
+    }
+}

@@ -1,0 +1,137 @@
+using Skidvale.Engine;
+using Skidvale.Game.Startup;
+using Skidvale.Tests.Harness;
+using Xunit;
+
+namespace Skidvale.Tests.Spine;
+
+public class SplashTests
+{
+    private static GameHarness Splash(int? review = null)
+    {
+        Links.Opener = _ => true;
+        Links.Opened.Clear();
+        return new GameHarness(0, prefs: s => { if (review is { } r) s.SetInt("review", r); });
+    }
+
+    private static int LitStars(GameHarness h) => Enumerable.Range(1, 5).Count(i => h.Get("Stars." + i).FindChild("Lit")!.ActiveSelf);
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(0, 1)]
+    [InlineData(5, 6)]
+    public void Launch_NoPromptDue_MenuAfter2s(int? review, int after)
+    {
+        using var h = Splash(review);
+        h.Step();
+        Assert.False(h.Visible("starPanel"));
+        Assert.Equal(after, h.Prefs.GetInt("review"));
+        h.RunFor(1.9f);
+        Assert.Equal(0, h.Scene);
+        h.RunFor(0.2f);
+        Assert.Equal(1, h.Scene);
+    }
+
+    [Fact]
+    public void SecondLaunch_ShowsPromptAndWaits()
+    {
+        using var h = Splash();
+        h.RunFor(0.5f);
+        h.Relaunch();
+        h.Step();
+        Assert.True(h.Visible("starPanel"));
+        Assert.Equal(0, LitStars(h));
+        h.RunFor(10f);
+        Assert.Equal(0, h.Scene);
+        Assert.Equal(1, h.Prefs.GetInt("review"));
+    }
+
+    [Fact]
+    public void TwoStars_ThanksThenMenu_PromptDueAgainLater()
+    {
+        using var h = Splash(1);
+        h.Step();
+        h.Press("Stars", "2");
+        Assert.Equal(2, LitStars(h));
+        h.RunFor(0.45f);
+        Assert.False(h.Visible("thankyouPanel"));
+        h.RunFor(0.1f);
+        Assert.True(h.Visible("thankyouPanel"));
+        Assert.Equal(0, h.Prefs.GetInt("review"));
+        h.RunFor(1.05f);
+        Assert.False(h.Visible("thankyouPanel"));
+        h.RunFor(0.8f);
+        Assert.Equal(0, h.Scene);
+        h.RunFor(0.2f);
+        Assert.Equal(1, h.Scene);
+        h.Relaunch();
+        h.Step();
+        Assert.False(h.Visible("starPanel"));
+        h.Relaunch();
+        h.Step();
+        Assert.True(h.Visible("starPanel"));
+    }
+
+    [Fact]
+    public void FiveStars_OpensStorePageThenMenu()
+    {
+        using var h = Splash(1);
+        h.Step();
+        h.Press("Stars", "5");
+        Assert.Equal(5, LitStars(h));
+        h.RunFor(0.95f);
+        Assert.Empty(Links.Opened);
+        h.RunFor(0.1f);
+        Assert.Equal(new[] { StoreLinks.AppPage }, Links.Opened);
+        Assert.Equal(5, h.Prefs.GetInt("review"));
+        h.RunFor(1.3f);
+        Assert.Equal(0, h.Scene);
+        h.RunFor(0.15f);
+        Assert.Equal(1, h.Scene);
+    }
+
+    [Fact]
+    public void TwoThenFourStars_BothRun_ReviewEndsAt5_EarlierLoadWins()
+    {
+        using var h = Splash(1);
+        h.Step();
+        h.Press("Stars", "2");
+        h.RunFor(0.2f);
+        h.Press("Stars", "4");
+        Assert.Equal(4, LitStars(h));
+        // CancelRate at 0.5 s after the first tap schedules the menu 2 s later (2.5 s);
+        // OkThanks 1 s after the second tap schedules it 1.4 s later (about 2.65 s)
+        h.RunFor(1.2f);
+        Assert.Single(Links.Opened);
+        Assert.Equal(5, h.Prefs.GetInt("review"));
+        h.RunFor(0.9f);
+        Assert.Equal(0, h.Scene);
+        h.RunFor(0.2f);
+        Assert.Equal(1, h.Scene);
+    }
+
+    [Fact]
+    public void ClosePrompt_AnsweredForGoodAndGoesOnToMenu()
+    {
+        using var h = Splash(1);
+        h.Step();
+        h.Press("OffStar_Panel");
+        Assert.False(h.Visible("starPanel"));
+        Assert.Equal(5, h.Prefs.GetInt("review"));
+        Assert.True(h.RunUntil(() => h.Scene == 1, 1f));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void Stars_OutOfRange_DoesNothing(int star)
+    {
+        using var h = Splash(1);
+        h.Step();
+        h.Rt.FindObject("StartScene", true)!.GetComponent<StartScene>()!.Stars(star);
+        h.RunFor(1.5f);
+        Assert.True(h.Visible("starPanel"));
+        Assert.Equal(0, LitStars(h));
+        Assert.Equal(1, h.Prefs.GetInt("review"));
+    }
+}
