@@ -1,0 +1,66 @@
+using System.Numerics;
+using Skidvale.Engine;
+using Skidvale.Game.Gameplay;
+using Skidvale.Game.World;
+using Skidvale.Tests.Harness;
+using Xunit;
+
+namespace Skidvale.Tests.Missions;
+
+/// <summary>Missions and the checkpoint lap played in the real city scene.</summary>
+public class CityPlayTests
+{
+    private static void Hop(GameHarness h, GameObject target)
+    {
+        var car = canvas_handler.instance!.Player!;
+        car.transform.position = target.transform.position + new Vector3(0, 0.8f, 0);
+        car.transform.rotation = target.transform.rotation;
+        var body = car.GetComponent<Rigidbody>();
+        if (body != null) { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
+        h.Step(4);
+    }
+
+    [Fact]
+    public void MissionsMode_WinFirstMission_ThenLoseSecondOnTheClock()
+    {
+        using var h = new GameHarness(2, prefs: p => { p.SetInt("levelsMode", 1); p.SetInt("traffic", 0); p.SetInt("hint", 1); });
+        h.RunFor(19.8f);
+        Assert.False(h.Visible("mission_Assign_panel"));
+        Assert.True(h.RunUntil(() => h.Visible("mission_Assign_panel"), 0.5f));
+        Assert.Equal("MISSION 1", h.TextOf("missionText"));
+        h.Press("GO");
+        var ch = canvas_handler.instance!;
+        var course = ch.CurrentMission!.GetComponentInChildren<Handle_checkPoint>()!;
+        foreach (var gate in course.CheckPoints) Hop(h, gate!);
+        Assert.True(h.RunUntil(() => h.Visible("MC_Panel"), 2));
+        Assert.Equal("200", h.TextOf("Cash_text_win"));
+        h.Press("Continue");
+        Assert.True(h.Visible("GamePlay"));
+        Assert.False(h.RunUntil(() => h.Visible("mission_Assign_panel"), 19.7f));
+        Assert.True(h.RunUntil(() => h.Visible("mission_Assign_panel"), 0.5f));
+        Assert.Equal("MISSION 2", h.TextOf("missionText"));
+        h.Press("GO");
+        Assert.Equal("Mission1", ch.CurrentMission!.name);
+        Assert.True(h.RunUntil(() => h.Visible("MF_Panel"), MissionsCatalogSeconds + 5));
+        Assert.False(h.Visible("MC_Panel"));
+    }
+
+    private const float MissionsCatalogSeconds = Skidvale.Game.Scenes.Missions.MissionCatalog.ReachSeconds;
+
+    [Fact]
+    public void CheckpointMode_LapOf114Rings_StartsTheNextLap()
+    {
+        using var h = new GameHarness(2, prefs: p => { p.SetInt("checkpoint", 1); p.SetInt("traffic", 1); p.SetInt("hint", 1); });
+        Assert.True(h.RunUntil(() => canvas_handler.instance?.Player != null, 6));
+        h.RunFor(2.5f);
+        var ch = canvas_handler.instance!;
+        var first = ch.missionPrefab!;
+        var rings = first.GetComponent<HandledPoints>()!.CheckPoints;
+        Assert.True(h.Visible("ArrowHandlers"));
+        foreach (var r in rings) Hop(h, r!);
+        Assert.True(first.IsDestroyed);
+        Assert.True(h.RunUntil(() => ch.missionPrefab != null && !ch.missionPrefab.IsDestroyed, 1.5f));
+        Assert.Equal(0, canvas_handler.checkPointReal);
+        Assert.True(ch.missionPrefab!.GetComponent<HandledPoints>()!.CheckPoints[0]!.activeSelf);
+    }
+}
