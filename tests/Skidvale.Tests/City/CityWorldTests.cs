@@ -5,7 +5,7 @@ using Skidvale.Kits.Traffic;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Skidvale.Tests.City;
+namespace Skidvale.Tests.Streets;
 
 /// <summary>Boots a bare runtime holding only the city's world (no HUD, no controller).</summary>
 public sealed class CityRig : IDisposable

@@ -6,7 +6,7 @@ using Skidvale.Kits.Traffic;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Skidvale.Tests.City;
+namespace Skidvale.Tests.Streets;
 
 /// <summary>Figures of a traffic soak: stepping the runtime without drawing.</summary>
 public sealed record SoakResult(int MinCount, int MaxCount, float WorstOffRoad, float LongestStill, int Overlaps, double StepMedianMs, double StepP95Ms, double TrafficMedianMs, double WallSeconds, float KmDriven);
