@@ -99,6 +99,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void DropOverlapsOf(object o)
     {
+        if (overlaps.Count == 0) return;
         var dead = overlaps.Keys.Where(k => k.trigger == o || k.other == o || overlaps[k] == o).ToList();
         foreach (var k in dead) overlaps.Remove(k);
     }
@@ -127,6 +128,10 @@ public sealed class PhysicsWorld : IDisposable
 
     private readonly List<Collider> bodyColliders = new();
     private readonly HashSet<(Collider, object, string)> seen = new();
+    // reused every step: trigger checks run for every physics step of every frame
+    private readonly List<(Collider trig, Collider other, bool enter)> events = new();
+    private readonly List<Collider> triggerList = new();
+    private readonly List<(Collider trigger, object other, string tag)> gone = new();
 
     private void DetectTriggers()
     {
@@ -135,8 +140,10 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var b in bodies.Values)
             foreach (var c in b.colliders) if (c.enabled && c.gameObject.activeInHierarchy) bodyColliders.Add(c);
         seen.Clear();
-        var events = new List<(Collider trig, Collider other, bool enter)>();
-        foreach (var trig in triggers.ToArray())
+        events.Clear();
+        triggerList.Clear();
+        triggerList.AddRange(triggers);
+        foreach (var trig in triggerList)
         {
             if (!trig.gameObject.activeInHierarchy || !trig.enabled) continue;
             var tb = trig.WorldBox;
@@ -159,13 +166,13 @@ public sealed class PhysicsWorld : IDisposable
                 }
             }
         }
-        foreach (var kv in overlaps.ToArray())
-        {
-            if (seen.Contains(kv.Key)) continue;
-            overlaps.Remove(kv.Key);
-            events.Add((kv.Key.trigger, kv.Value, false));
-        }
-        foreach (var (trig, other, enter) in events)
+        gone.Clear();
+        foreach (var kv in overlaps)
+            if (!seen.Contains(kv.Key)) { gone.Add(kv.Key); events.Add((kv.Key.trigger, kv.Value, false)); }
+        foreach (var k in gone) overlaps.Remove(k);
+        if (events.Count == 0) return;
+        // hooks may add or remove triggers and bodies: send from a copy
+        foreach (var (trig, other, enter) in events.ToArray())
         {
             SendTrigger(trig, other, enter);
             SendTrigger(other, trig, enter);
