@@ -17,6 +17,7 @@ public sealed unsafe class RenderWorld : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
     private const int UnusedFramesBeforeUnload = 600;
+    private static readonly EColor DefaultBackground = new Camera().backgroundColor;
 
     private Shader shader;
     private Material material;
@@ -25,6 +26,7 @@ public sealed unsafe class RenderWorld : IDisposable
     private readonly List<GpuMesh> uploaded = new();
     private readonly List<GpuTexture> textures = new();
     private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist)> transparent = new();
+    private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist)> opaque = new();
     private int frame;
     private bool warnedBig;
 
@@ -84,7 +86,9 @@ public sealed unsafe class RenderWorld : IDisposable
         Vector3 camPos = ct.position, fwd = ct.forward, up = ct.up, right = ct.right;
         float fov = Math.Clamp(cam.fieldOfView, 5f, 170f);
         float aspect = width / (float)Math.Max(1, height);
-        DrawSky(fwd, fov, width, height);
+        // a camera given its own background colour clears to it; the default one shows the sky
+        if (!cam.backgroundColor.Equals(DefaultBackground)) Raylib.ClearBackground(C(cam.backgroundColor));
+        else DrawSky(fwd, fov, width, height);
 
         float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 1f, cam.farClipPlane);
         float drawFar = RenderSettings.fog ? MathF.Min(far, RenderSettings.fogEnd) : far;
@@ -102,10 +106,14 @@ public sealed unsafe class RenderWorld : IDisposable
         var view = new ViewCull(camPos, fwd, up, right, drawFar, cosV, sinV, cosH, sinH, cam.layerCullDistances);
 
         transparent.Clear();
+        opaque.Clear();
         foreach (var scene in rt.Scenes.Loaded)
             foreach (var root in scene.Roots.ToArray())
                 Walk(root, Matrix4x4.Identity, null, in view, rt.FixedAlpha);
 
+        // near to far, so the depth test spares the software rasteriser hidden pixels
+        opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        foreach (var (m, r, g, _) in opaque) DrawOne(m, r, g);
         // see-through meshes last, far to near
         transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
         foreach (var (m, r, g, _) in transparent) DrawOne(m, r, g);
@@ -162,8 +170,10 @@ public sealed unsafe class RenderWorld : IDisposable
         float x = Vector3.Dot(d, view.right), y = Vector3.Dot(d, view.up);
         if (MathF.Abs(x) * view.cosH - z * view.sinH > rad) return;
         if (MathF.Abs(y) * view.cosV - z * view.sinV > rad) return;
-        if (r.color.a < 0.999f) { transparent.Add((m, r, g, d.Length())); return; }
-        DrawOne(m, r, g);
+        // sort key: distance to the nearest point of the bounds (the ground is near though its centre is far)
+        float key = MathF.Max(0, d.Length() - rad);
+        if (r.color.a < 0.999f) transparent.Add((m, r, g, d.Length()));
+        else opaque.Add((m, r, g, key));
     }
 
     private void DrawOne(Matrix4x4 m, MeshRenderer r, GpuMesh g)
@@ -304,6 +314,8 @@ public sealed unsafe class RenderWorld : IDisposable
 
 internal static class Shaders
 {
+    // lighting per vertex (the meshes are flat-shaded, so faces look the same) and fog per pixel:
+    // software GL pays for every instruction of the fragment shader
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -313,15 +325,23 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform float emissive;
         out vec3 fragPos;
-        out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragColor = vertexColor;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec4 base = vertexColor * colDiffuse;
+            float sun = max(0.0, dot(n, -sunDir));
+            // a touch of sky light from above keeps shaded sides apart from each other
+            vec3 amb = ambient * (0.8 + 0.2 * n.y);
+            fragColor = vec4(emissive > 0.5 ? base.rgb : base.rgb * (amb + sunColor * sun), base.a);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -330,30 +350,18 @@ internal static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragPos;
-        in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float emissive;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse * texture(texture0, fragTexCoord);
-            vec3 n = normalize(fragNormal);
-            float sun = max(0.0, dot(n, -sunDir));
-            // a touch of sky light from above keeps shaded sides apart from each other
-            vec3 amb = ambient * (0.8 + 0.2 * n.y);
-            vec3 lit = emissive > 0.5 ? base.rgb : base.rgb * (amb + sunColor * sun);
-            float dist = length(fragPos - viewPos);
-            float f = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, f), base.a);
+            vec4 c = fragColor * texture(texture0, fragTexCoord);
+            float f = clamp((distance(fragPos, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
         }
         """;
 }
