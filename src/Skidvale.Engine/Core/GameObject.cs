@@ -47,6 +47,12 @@ public sealed class GameObject
 
     public bool IsDestroyed => destroyed;
 
+    /// <summary>
+    /// Activated at least once and not destroyed. Objects of a scene or template still being built,
+    /// or built hidden and never shown, are not live: renderers and lookups skip them.
+    /// </summary>
+    public bool IsLive => awoken && !destroyed;
+
     /// <summary>Show or hide. Runs OnEnable/OnDisable (and first Awake) of behaviours in this subtree at once.</summary>
     public void SetActive(bool value)
     {
@@ -202,9 +208,19 @@ public sealed class Template
     {
         var rt = Runtime.Current;
         GameObject go;
+        var sc = rt.ActiveScene;
+        int rootsBefore = sc.roots.Count;
         using (rt.SuspendActivation())
         {
-            go = build();
+            try { go = build(); }
+            catch
+            {
+                // a half-built copy must not linger in the scene
+                for (int i = sc.roots.Count - 1; i >= rootsBefore; i--)
+                    if (!sc.roots[i].awoken) rt.DestroyNow(sc.roots[i]);
+                Log.Error($"template '{Name}' failed to build");
+                throw;
+            }
         }
         bool wantActive = go.activeSelf;
         go.activeSelf = false;

@@ -130,7 +130,9 @@ public class LifecycleTests
 
         // never-activated objects are neither updated nor found as shown
         Assert.Null(GameObject.Find("Hidden"));
+        Assert.False(hidden.gameObject.IsLive);
         hidden.gameObject.SetActive(true);
+        Assert.True(hidden.gameObject.IsLive);
         Assert.Equal(new[] { "Awake", "OnEnable" }, hidden.Events);
         hidden.gameObject.SetActive(false);
         w.Step();
@@ -320,5 +322,26 @@ public class SceneTests
         Assert.NotNull(GameObject.Find("Chunk4"));
         w.Step();
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update" }, next.Events);
+    }
+}
+
+public class TemplateFailureTests
+{
+    [Fact]
+    public void Instantiate_BuildThrows_LeavesNothingBehind()
+    {
+        var broken = new Template("Broken", () =>
+        {
+            var g = new GameObject("HalfBuilt");
+            g.AddComponent<Probe>();
+            throw new InvalidOperationException("missing mesh");
+        });
+        using var w = new TestWorld(() => new GameObject("Ground"));
+        w.Step();
+        Assert.Throws<InvalidOperationException>(() => GameObject.Instantiate(broken));
+        w.Step();
+        Assert.Null(GameObject.FindAny("HalfBuilt"));
+        Assert.True(Log.Saw("template 'Broken' failed to build"));
+        Assert.Equal(0, w.Rt.BehaviourCount);
     }
 }
