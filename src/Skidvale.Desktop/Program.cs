@@ -86,6 +86,11 @@ public static class Program
             return 0;
         }
         if (o.CheckImage != null) return ImageCheck.Run(o.CheckImage);
+        if (!Game.Scenes.SceneCatalog.Build().Has(o.Scene) && !Benches.HasScene(o.Scene))
+        {
+            Console.Error.WriteLine($"skidvale: there is no scene {o.Scene} (0 splash, 1 menu, 2 city, 3 stunt levels)");
+            return 2;
+        }
         try
         {
             if (o.Bench != null) return RunBench(o);

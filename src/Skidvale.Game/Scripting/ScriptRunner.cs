@@ -209,7 +209,7 @@ public sealed class ScriptRunner
                 {
                     if (p.Length < 4) return "usage: expect pref KEY VALUE";
                     var prefs = host().Prefs;
-                    string key = p[2], want = RestAfter(line, 4);
+                    string key = p[2], want = RestAfter(line, 3);
                     string actual; double? number;
                     if (!prefs.HasKey(key)) { actual = "unset"; number = 0; }
                     else if (prefs.GetInt(key, 0) == prefs.GetInt(key, 1)) { var v = prefs.GetInt(key); actual = v.ToString(CultureInfo.InvariantCulture); number = v; }
