@@ -88,16 +88,16 @@ public static class CityHud
 
     private static void BuildDrivingHud(canvas_handler c, Transform gp)
     {
-        // top centre: coin balance and challenges won
+        // top centre: coin balance, with the challenges-won and traffic badges either side
         var coins = Ui.Panel("finalCoins", gp, 0.5f, 0, 0, 40, 250, 56, Style.Panel);
-        Menu.MenuPanels.CoinIcon("CoinIcon", coins.transform, 0, 0.5f, 32, 0);
+        c.coinObj = Menu.MenuPanels.CoinIcon("coinObj", coins.transform, 0, 0.5f, 32, 0);
         c.Total_Drift_forall = Ui.Label("Total_Drift_forall", coins.transform, "0", 0.5f, 0.5f, 20, 0, 170, 44, 30, Style.TextMain, TextAnchor.MiddleLeft, bold: true);
         c.finalCoins = Ui.Hidden(coins);
-        var chal = Ui.Panel("ChallengesBadge", gp, 0.5f, 0, 200, 40, 130, 44, Style.PanelLight);
-        Ui.Label("Label", chal.transform, "WON", 0, 0.5f, 30, 0, 50, 30, 16, Style.TextDim, bold: true);
-        c.comChallenge = Ui.Label("comChallenge", chal.transform, "0", 1, 0.5f, -35, 0, 60, 34, 24, Style.Accent, bold: true);
-        c.trafficPanel = Ui.Panel("trafficPanel", gp, 0.5f, 0, -200, 40, 130, 44, Style.PanelLight);
-        Ui.Label("Label", c.trafficPanel.transform, "TRAFFIC", 0.5f, 0.5f, 0, 0, 120, 30, 18, Style.Good, bold: true);
+        var chal = Ui.Panel("ChallengesBadge", gp, 0.5f, 0, 185, 40, 110, 44, Style.PanelLight);
+        Ui.Label("Label", chal.transform, "WON", 0, 0.5f, 28, 0, 50, 30, 15, Style.TextDim, bold: true);
+        c.comChallenge = Ui.Label("comChallenge", chal.transform, "0", 1, 0.5f, -30, 0, 50, 34, 24, Style.Accent, bold: true);
+        c.trafficPanel = Ui.Panel("trafficPanel", gp, 0.5f, 0, -185, 40, 110, 44, Style.PanelLight);
+        Ui.Label("Label", c.trafficPanel.transform, "TRAFFIC", 0.5f, 0.5f, 0, 0, 104, 30, 16, Style.Good, bold: true);
 
         // mission clock under the coins (child 0 carries the text)
         var timer = Ui.Panel("Timer_text_obj", gp, 0.5f, 0, 0, 180, 200, 52, Style.Panel);
@@ -105,11 +105,11 @@ public static class CityHud
         c.Timer_text_obj = Ui.Hidden(timer);
 
         // top right: round buttons, the minimap under them
-        Ui.IconButton("Pause_Resume", gp, "II", 1, 0, -50, 50, 64, c.Pause_Resume, textSize: 26);
-        Ui.IconButton("ChangeCamera", gp, "CAM", 1, 0, -124, 50, 64, c.ChangeCamera, textSize: 18);
-        Ui.IconButton("ResetCar", gp, "FLIP", 1, 0, -198, 50, 64, c.ResetCar, textSize: 18);
-        Ui.IconButton("garageBtn", gp, "CAR", 1, 0, -272, 50, 64, c.Home1, nameof(canvas_handler.Home1), textSize: 18);
-        Ui.IconButton("Home", gp, "HOME", 1, 0, -346, 50, 64, c.Home, textSize: 16);
+        Ui.IconButton("Pause_Resume", gp, "II", 1, 0, -46, 46, 60, c.Pause_Resume, textSize: 24);
+        Ui.IconButton("ChangeCamera", gp, "CAM", 1, 0, -114, 46, 60, c.ChangeCamera, textSize: 17);
+        Ui.IconButton("ResetCar", gp, "FLIP", 1, 0, -182, 46, 60, c.ResetCar, textSize: 17);
+        c.garageBtn = Ui.IconButton("garageBtn", gp, "CAR", 1, 0, -250, 46, 60, c.Home1, nameof(canvas_handler.Home1), textSize: 17).gameObject;
+        Ui.IconButton("Home", gp, "HOME", 1, 0, -318, 46, 60, c.Home, textSize: 15);
         BuildMiniMap(c, gp);
 
         // bottom centre: speedometer
@@ -121,6 +121,27 @@ public static class CityHud
 
         c.mapObjNavi = Ui.Hidden(Ui.Label("mapObjNavi", gp, "TARGET", 1, 0, -140, 340, 120, 28, 18, Style.Accent, bold: true).gameObject);
         c.PriceTxt = Ui.Label("PriceTxt", gp, "", 0.5f, 1, 0, -130, 600, 30, 20, Style.Accent2, bold: true);
+        BuildDrivingControls(c, gp);
+    }
+
+    /// <summary>
+    /// The vehicle kit's touch pedals and wheel in their own layout (outer bottom corners); the
+    /// game's nitro and drift buttons sit left of the pedals.
+    /// </summary>
+    private static void BuildDrivingControls(canvas_handler c, Transform gp)
+    {
+        if (c.controls == null) return;
+        var root = OnScreenControls.Build(gp, c.controls);
+        // the HUD font has no up/down triangles
+        void Caption(string pedal, string text, float size)
+        {
+            var t = root.FindChild(pedal)?.GetComponentInChildren<Text>(true);
+            if (t == null) return;
+            t.text = text;
+            t.fontSize = size;
+        }
+        Caption("Pedal_Throttle", "GAS", 30);
+        Caption("Pedal_Brake", "BRAKE", 22);
     }
 
     private static void BuildMiniMap(canvas_handler c, Transform gp)
@@ -200,7 +221,7 @@ public static class CityHud
     private static void BuildPause(canvas_handler c, Transform hud)
     {
         var p = Ui.Backdrop("Pause_Panel", hud, Color.Hex("#000000b8"));
-        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 520, Style.PanelSolid);
+        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 462, Style.PanelSolid);
         var t = card.transform;
         Ui.Label("Title", t, "PAUSED", 0.5f, 0, 0, 50, 400, 60, 46, Style.Accent, bold: true);
         Ui.Button("Pause_Resume.resume", t, "RESUME", 0.5f, 0, 0, 130, 360, 66, c.Pause_Resume, "Pause_Resume", textSize: 30);

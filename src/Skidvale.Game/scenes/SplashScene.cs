@@ -22,10 +22,12 @@ public static class SplashScene
         Ui.Label("Tagline", canvas, "CITY DRIFT & STUNTS", 0.5f, 0.4f, 0, 86, 700, 40, 28, Style.TextDim, bold: true);
         Ui.Rect("Stripe", canvas, 0.5f, 0.4f, 0, 122, 360, 6).AddComponent(new Image { color = Style.Accent, shape = ImageShape.Rounded, cornerRadius = 3 });
 
-        var loading = Ui.Rect("LoadingPanel", canvas, 0.5f, 0.85f, 0, 0, 640, 80);
-        Ui.Label("Text", loading.transform, "LOADING", 0.5f, 0, 0, 14, 400, 30, 22, Style.TextMain, bold: true);
-        var bar = Ui.Bar("Bar", loading.transform, 0.5f, 1, 0, -20, 600, 18, Style.Accent, 0);
-        loading.AddComponent(new LoadingBarAnim { bar = bar, seconds = 2f });
+        // the bar runs for the 2 s on the way to the menu; LoadingPanel is the caption under the prompt
+        var barHolder = Ui.Rect("SplashBar", canvas, 0.5f, 0.85f, 0, 20, 640, 30);
+        var bar = Ui.Bar("Bar", barHolder.transform, 0.5f, 0.5f, 0, 0, 600, 18, Style.Accent, 0);
+        barHolder.AddComponent(new LoadingBarAnim { bar = bar, seconds = 2f });
+        var loading = Ui.Rect("LoadingPanel", canvas, 0.5f, 0.85f, 0, -16, 400, 30);
+        Ui.Label("Text", loading.transform, "LOADING", 0.5f, 0.5f, 0, 0, 400, 30, 22, Style.TextMain, bold: true);
         s.LoadingPanel = loading;
 
         s.starPanel = Ui.Hidden(StarPanel(s, canvas));
