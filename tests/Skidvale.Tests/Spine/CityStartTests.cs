@@ -72,7 +72,7 @@ public class CityStartTests
             Assert.Equal(0, ts!.activeMap);
             Assert.Same(C.Player!.transform, C.TransformForTraffic!.transform.parent);
             Assert.Contains(C.TransformForTraffic.transform, ts.watched);
-            if (ts.maps.Count > 0) Assert.Equal(20, ts.TotalCount);
+            Assert.Equal(20, ts.TotalCount);
         }
         else Assert.Null(C.TransformForTraffic!.transform.parent);
     }

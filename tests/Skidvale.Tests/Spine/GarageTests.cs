@@ -127,3 +127,38 @@ public class GarageTests
         Assert.Equal((0, 0, 1), (h.Prefs.GetInt("AdForCar"), h.Prefs.GetInt("AdForFuel"), h.Prefs.GetInt("AdForCoin")));
     }
 }
+
+public class GarageSceneTests
+{
+    [Fact]
+    public void DisplayCars_AreMeshesOnly_OnATurningTable()
+    {
+        using var h = Menu();
+        h.Step();
+        Assert.Equal(10, M.DummyCars.Length);
+        foreach (var car in M.DummyCars)
+        {
+            Assert.NotEmpty(car!.GetComponentsInChildren<MeshRenderer>(true));
+            Assert.Empty(car.GetComponentsInChildren<Rigidbody>(true));
+            Assert.Empty(car.GetComponentsInChildren<Collider>(true));
+            Assert.Empty(car.GetComponentsInChildren<Behaviour>(true));
+        }
+        var spin = h.Get("Spin").transform;
+        var before = spin.rotation;
+        h.RunFor(0.5f);
+        Assert.NotEqual(before, spin.rotation);
+    }
+
+    [Fact]
+    public void CityLoadedBehindMenu_GarageKeepsItsLight_CityGetsItsOwnBack()
+    {
+        using var h = Menu(s => s.SetInt("garagebk", 1));
+        bool garageFog = RenderSettings.fog;
+        h.RunFor(3f);
+        Assert.Equal(garageFog, RenderSettings.fog);
+        h.Press("playBtn");
+        h.Press("PlayFreeMode");
+        Assert.True(h.RunUntil(() => h.Scene == 2, 3f));
+        Assert.True(RenderSettings.fog);
+    }
+}
