@@ -116,6 +116,16 @@ public class CityStartTests
     }
 
     [Fact]
+    public void StuntStart_StoredLevelOutOfRange_StartsLevelZeroWithWarning()
+    {
+        Log.ClearRecent();
+        using var h = City(s => { s.SetInt("stuntmode", 1); s.SetInt("CurrentGTLevel", 99); });
+        h.Step();
+        Assert.Equal(0, h.Prefs.GetInt("CurrentGTLevel"));
+        Assert.True(Log.Saw("\"CurrentGTLevel\" = 99"));
+    }
+
+    [Fact]
     public void RespawnTraffic_WithTrafficAlreadyFull_SpawnsNoneButReattaches()
     {
         using var h = Driving(s => s.SetInt("traffic", 0));

@@ -136,6 +136,16 @@ public class MenuTests
         Assert.True(seen.Max() > 0.5f, $"bar only reached {seen.Max()}");
     }
 
+    [Fact]
+    public void ModeChosenBeforeBackgroundLoadBegan_CityStillLoads()
+    {
+        using var h = Menu(s => s.SetInt("garagebk", 1));
+        h.Step();
+        h.Press("playBtn");
+        h.Press("PlayFreeMode");
+        Assert.True(h.RunUntil(() => h.Scene == 2, 3f));
+    }
+
     [Theory]
     [InlineData("PlayFreeMode", 1, 0, 0, 0)]
     [InlineData("PlayCheckPointMode", 1, 1, 0, 0)]
