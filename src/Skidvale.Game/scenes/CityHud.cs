@@ -142,6 +142,8 @@ public static class CityHud
         }
         Caption("Pedal_Throttle", "GAS", 30);
         Caption("Pedal_Brake", "BRAKE", 22);
+        // the game's own held nitro button (ButtonNos) is the one nitro control on this HUD
+        root.FindChild("Pedal_Nitro")?.SetActive(false);
     }
 
     private static void BuildMiniMap(canvas_handler c, Transform gp)

@@ -28,8 +28,8 @@ public static class CityLayout
     public static Vector3 BlockCenter(int i, int j) => new(LineX(i) + Spacing / 2, 0, LineZ(j) + Spacing / 2);
     public static float HalfExtent => (Lines - 1) * Spacing / 2f;
 
-    /// <summary>Where the player's car appears (PosCity1): on the road south of the centre, facing +Z.</summary>
-    public static Vector3 Spawn => Between(4, 3, 4, 4, 0.5f) + new Vector3(-3.5f, 0.6f, 0);
+    /// <summary>Where the player's car appears (PosCity1): in the right-hand lane south of the centre, facing +Z.</summary>
+    public static Vector3 Spawn => Between(4, 3, 4, 4, 0.5f) + new Vector3(LaneOffset, 0.6f, 0);
     /// <summary>Blocks kept free for the drifting lot and later mission and challenge areas.</summary>
     public static readonly (int i, int j)[] OpenBlocks = { (6, 6), (2, 6), (6, 2) };
     /// <summary>The drifting lot (an open, paved block).</summary>
