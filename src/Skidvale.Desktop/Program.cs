@@ -200,7 +200,8 @@ public static class Program
         GameHost? host = null;
         try
         {
-            if (bench.NeedsWindow)
+            // benches that can draw do so unless --headless is given
+            if (bench.NeedsWindow || !o.Headless)
             {
                 window = new GameWindow { LiveInput = false };
                 window.Open(frameCap: false);

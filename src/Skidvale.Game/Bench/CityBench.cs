@@ -45,6 +45,7 @@ public static class CityBench
         int next = 0, corners = 0;
         var physics = host.Runtime.Physics;
         var frames = new List<double>();
+        var draws = new List<double>();
         var steps = new List<double>();
         var trafficMs = new List<double>();
         var sw = new Stopwatch();
@@ -54,22 +55,31 @@ public static class CityBench
             {
                 var t = car.transform;
                 var to = lap[next] - t.position; to.Y = 0;
-                if (to.Length() < 12f) { next = (next + 1) % lap.Length; corners++; }
+                float dist = to.Length();
+                if (dist < 7f) { next = (next + 1) % lap.Length; corners++; }
                 var local = t.InverseTransformDirection(to);
-                float steer = Math.Clamp(MathF.Atan2(local.X, local.Z) / 0.6f, -1, 1);
+                float steer = Math.Clamp(MathF.Atan2(local.X, local.Z) / 0.5f, -1, 1);
                 float kmh = ctl.speed;
-                ctl.SetInput(kmh < 50f ? 1f : 0f, kmh > 60f ? 0.5f : 0f, steer, false);
+                // slow for the corner so the turn fits inside the junction
+                float want = dist < 35f ? 24f : 50f;
+                ctl.SetInput(kmh < want ? 1f : 0f, kmh > want + 8f ? 0.6f : 0f, steer, false);
             }
             int before = physics.StepCount;
             sw.Restart();
             run.Frame(1f / 60f);
             frames.Add(sw.Elapsed.TotalMilliseconds);
+            draws.Add(run.DrawCalls());
             if (physics.StepCount != before) steps.Add(physics.LastStepMs);
             if (traffic != null) trafficMs.Add(traffic.LastUpdateMs);
         }
         var stats = CityWorld.LastStats;
         run.Report("frame_ms_median", Benches.Median(frames), "0.000");
         run.Report("frame_ms_p95", Benches.Percentile(frames, 0.95), "0.000");
+        if (run.Windowed)
+        {
+            run.Report("fps_median", 1000.0 / Math.Max(0.001, Benches.Median(frames)), "0.0");
+            run.Report("objects_drawn_median", Benches.Median(draws), "0");
+        }
         run.Report("physics_step_ms_median", Benches.Median(steps), "0.000");
         run.Report("physics_step_ms_p95", Benches.Percentile(steps, 0.95), "0.000");
         run.Report("traffic_update_ms_median", Benches.Median(trafficMs), "0.000");
