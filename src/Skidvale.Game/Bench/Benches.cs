@@ -62,6 +62,17 @@ public static class Benches
         return true;
     }
 
+    /// <summary>Starts the city with traffic in the given mode, the driving hint already seen.</summary>
+    public static void BootCity(GameHost host, int levelsMode)
+    {
+        host.Prefs.SetInt("traffic", 0);
+        host.Prefs.SetInt("hint", 1);
+        host.Prefs.SetInt("levelsMode", levelsMode);
+        host.Prefs.SetInt("checkpoint", 0);
+        host.Prefs.SetInt("stuntmode", 0);
+        host.Runtime.Scenes.LoadSceneNow(Scenes.SceneCatalog.City);
+    }
+
     public static double Median(List<double> v) => Percentile(v, 0.5);
 
     public static double Percentile(List<double> v, double q)

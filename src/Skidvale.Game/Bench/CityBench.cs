@@ -24,12 +24,7 @@ public static class CityBench
     public static void Run(BenchRun run)
     {
         var host = run.Host;
-        host.Prefs.SetInt("traffic", 0);
-        host.Prefs.SetInt("hint", 1);
-        host.Prefs.SetInt("levelsMode", 0);
-        host.Prefs.SetInt("checkpoint", 0);
-        host.Prefs.SetInt("stuntmode", 0);
-        host.Runtime.Scenes.LoadSceneNow(SceneCatalog.City);
+        Benches.BootCity(host, levelsMode: 0);
         // the controller makes the car at 3 s and fills traffic at 5 s
         for (int i = 0; i < 60 * 6 && !run.Cancelled(); i++) run.Frame(1f / 60f);
         var traffic = TrafficSystem.Instance;

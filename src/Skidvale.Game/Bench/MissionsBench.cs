@@ -29,12 +29,7 @@ public static class MissionsBench
     public static void Run(BenchRun run)
     {
         var host = run.Host;
-        host.Prefs.SetInt("traffic", 0);
-        host.Prefs.SetInt("hint", 1);
-        host.Prefs.SetInt("levelsMode", 1);
-        host.Prefs.SetInt("checkpoint", 0);
-        host.Prefs.SetInt("stuntmode", 0);
-        host.Runtime.Scenes.LoadSceneNow(SceneCatalog.City);
+        Benches.BootCity(host, levelsMode: 1);
         const float dt = 1f / 60f;
         int total = (int)(GameSeconds / dt);
         var frames = new List<double>(total);
