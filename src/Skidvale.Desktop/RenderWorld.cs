@@ -20,6 +20,9 @@ public sealed unsafe class RenderWorld : IDisposable
     private static readonly EColor DefaultBackground = new Camera().backgroundColor;
 
     private Shader shader;
+    // untextured meshes (nearly all of them) skip the texture fetch: software GL pays for it per pixel
+    private Shader texShader;
+    private int texLocSunDir, texLocSunColor, texLocAmbient, texLocViewPos, texLocFogColor, texLocFogRange, texLocEmissive;
     private Material material;
     private Texture2D whiteTexture;
     private int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange, locEmissive;
@@ -53,7 +56,15 @@ public sealed unsafe class RenderWorld : IDisposable
 
     public void Init()
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentPlain);
+        texShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        texLocSunDir = Raylib.GetShaderLocation(texShader, "sunDir");
+        texLocSunColor = Raylib.GetShaderLocation(texShader, "sunColor");
+        texLocAmbient = Raylib.GetShaderLocation(texShader, "ambient");
+        texLocViewPos = Raylib.GetShaderLocation(texShader, "viewPos");
+        texLocFogColor = Raylib.GetShaderLocation(texShader, "fogColor");
+        texLocFogRange = Raylib.GetShaderLocation(texShader, "fogRange");
+        texLocEmissive = Raylib.GetShaderLocation(texShader, "emissive");
         locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
         locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
@@ -179,9 +190,12 @@ public sealed unsafe class RenderWorld : IDisposable
     private void DrawOne(Matrix4x4 m, MeshRenderer r, GpuMesh g)
     {
         float emissive = r.emissive ? 1f : 0f;
-        Raylib.SetShaderValue(shader, locEmissive, emissive, ShaderUniformDataType.Float);
+        bool textured = r.texture != null;
+        if (textured) Raylib.SetShaderValue(texShader, texLocEmissive, emissive, ShaderUniformDataType.Float);
+        else Raylib.SetShaderValue(shader, locEmissive, emissive, ShaderUniformDataType.Float);
+        material.Shader = textured ? texShader : shader;
         material.Maps[0].Color = C(r.color);
-        material.Maps[0].Texture = r.texture != null ? TextureFor(r.texture) : whiteTexture;
+        material.Maps[0].Texture = textured ? TextureFor(r.texture!) : whiteTexture;
         Raylib.DrawMesh(g.mesh, material, Matrix4x4.Transpose(m * Mirror));
         DrawCalls++;
         Triangles += g.mesh.TriangleCount;
@@ -199,6 +213,12 @@ public sealed unsafe class RenderWorld : IDisposable
         Raylib.SetShaderValue(shader, locFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
         var range = RenderSettings.fog ? new Vector2(RenderSettings.fogStart, MathF.Max(RenderSettings.fogStart + 0.01f, RenderSettings.fogEnd)) : new Vector2(1e9f, 2e9f);
         Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(texShader, texLocSunDir, M(sun), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(texShader, texLocSunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(texShader, texLocAmbient, new Vector3(am.r, am.g, am.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(texShader, texLocViewPos, M(camPos), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(texShader, texLocFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(texShader, texLocFogRange, range, ShaderUniformDataType.Vec2);
     }
 
     private static void DrawSky(Vector3 fwd, float fov, int w, int h)
@@ -309,6 +329,7 @@ public sealed unsafe class RenderWorld : IDisposable
         foreach (var g in textures) { Raylib.UnloadTexture(g.tex); if (g.source.gpu == g) g.source.gpu = null; }
         textures.Clear();
         Raylib.UnloadShader(shader);
+        Raylib.UnloadShader(texShader);
     }
 }
 
@@ -344,6 +365,22 @@ internal static class Shaders
             fragColor = vec4(emissive > 0.5 ? base.rgb : base.rgb * (amb + sunColor * sun), base.a);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragmentPlain = """
+        #version 330
+        in vec3 fragPos;
+        in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float f = clamp((distance(fragPos, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor.rgb, fogColor, f), fragColor.a);
         }
         """;
 
