@@ -86,7 +86,7 @@ public sealed class RenderUi : IDisposable
 
     public void Draw(Runtime rt)
     {
-        rt.UI.Layout();
+        rt.UI.LayoutForDraw();
         float s = Screen.UIScale;
         foreach (var (go, rect, _) in rt.UI.DrawList)
         {

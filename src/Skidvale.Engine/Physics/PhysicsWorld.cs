@@ -414,7 +414,6 @@ public sealed class PhysicsWorld : IDisposable
             jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             jb.AffectedByGravity = rb.useGravity;
             jb.Damping = (0f, 0f);
-            if (!rb.detectCollisions) { }
         }
 
         public void FlushVelocity()
@@ -485,7 +484,6 @@ public sealed class PhysicsWorld : IDisposable
                 // moved by a script: teleport the body
                 jb.Position = J(t.position + ComOffsetWorld);
                 jb.Orientation = J(t.rotation);
-                if (rb.isKinematic) { }
                 syncedVersion = t.version;
                 rb.prevPosition = rb.curPosition = t.position;
                 rb.prevRotation = rb.curRotation = t.rotation;

@@ -83,7 +83,7 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
     /// <summary>The back key (Escape on desktop, Android back on phones) went down this frame.</summary>
-    public static bool BackKeyDown => S.GetKeyDown(Key.Escape) || S.GetPadDown(GamepadButton.East) && false;
+    public static bool BackKeyDown => S.GetKeyDown(Key.Escape);
     public static Vector2 mousePosition => S.PointerCanvas;
     public static bool GetMouseButton(int b) => b == 0 && S.PointerHeld;
     public static bool GetMouseButtonDown(int b) => b == 0 && S.PointerDownThisFrame;

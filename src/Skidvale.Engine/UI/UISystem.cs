@@ -68,6 +68,7 @@ public sealed class UISystem
     /// </summary>
     public void Layout()
     {
+        drawnFrame = -1;
         drawList.Clear();
         var size = Screen.CanvasSize;
         shownCanvases.Clear();
@@ -125,9 +126,19 @@ public sealed class UISystem
         return null;
     }
 
-    internal void ProcessPointer()
+    private int drawnFrame = -1;
+
+    /// <summary>The renderer's layout; the next frame's pointer is tested against what it drew.</summary>
+    public void LayoutForDraw()
     {
         Layout();
+        drawnFrame = Time.frameCount;
+    }
+
+    internal void ProcessPointer()
+    {
+        // a tap lands on what the player saw: reuse the layout drawn last frame instead of making it again
+        if (drawnFrame != Time.frameCount - 1) Layout();
         var input = rt.Input;
         var p = input.PointerCanvas;
         var hit = input.PointerPresent ? HitTest(p) : null;

@@ -27,8 +27,8 @@ public sealed class BenchRun
 public sealed record BenchInfo(string Name, string Description, bool NeedsWindow, Action<BenchRun> Run);
 
 /// <summary>
-/// Registry of benches by name. Other subsystems add theirs with Register (from a static
-/// initialiser listed in RegisterDefaults) so the executable needs no change for a new bench.
+/// Registry of benches by name; a new bench is one line in the static constructor, so the
+/// executable needs no change for it.
 /// </summary>
 public static class Benches
 {
@@ -40,6 +40,8 @@ public static class Benches
     {
         Register(new BenchInfo("render", "draws 1000 lit boxes and a HUD for 600 frames without a frame cap", true, RenderBench));
         Register(new BenchInfo("step", "headless: cost of one engine frame and one physics step in the bench scene", false, StepBench));
+        Register(new BenchInfo("city", "city scene with 20 traffic cars: a scripted lap, frame and physics step cost", false, CityBench.Run));
+        Register(new BenchInfo("missions", "missions mode with traffic for 10 min of game time, offers accepted, frame cost", false, MissionsBench.Run));
         RegisterScene(BenchScene.Index, "Bench", BenchScene.Build);
     }
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes;
@@ -15,12 +14,6 @@ namespace Skidvale.Game.Bench;
 /// </summary>
 public static class CityBench
 {
-#pragma warning disable CA2255 // the bench registry has no other way in for a new bench
-    [ModuleInitializer]
-    internal static void Register() =>
-        Benches.Register(new BenchInfo("city", "city scene with 20 traffic cars: a scripted lap, frame and physics step cost", false, Run));
-#pragma warning restore CA2255
-
     public static void Run(BenchRun run)
     {
         var host = run.Host;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes;
@@ -19,12 +18,6 @@ public static class MissionsBench
     public const float GameSeconds = 600f;
     /// <summary>Seconds between two hops of the car to the next target of a mission.</summary>
     public const float HopSeconds = 2.5f;
-
-#pragma warning disable CA2255 // the bench registry has no other way in for a new bench
-    [ModuleInitializer]
-    internal static void Register() =>
-        Benches.Register(new BenchInfo("missions", "missions mode with traffic for 10 min of game time, offers accepted, frame cost", false, Run));
-#pragma warning restore CA2255
 
     public static void Run(BenchRun run)
     {

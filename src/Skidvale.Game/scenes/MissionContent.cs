@@ -81,11 +81,7 @@ public static class MissionContent
         for (int k = 0; k < poses.Count; k++)
         {
             var (pos, dir) = poses[k];
-            var g = new GameObject("Gate" + k, go.transform) { tag = "Gate" };
-            g.transform.position = pos;
-            g.transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
-            g.AddComponent(new MeshRenderer(mesh, Color.white) { emissive = true });
-            g.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(CityLayout.RoadWidth, 7f, 3f), center = new Vector3(0, 3.5f, 0) });
+            var g = RoadTrigger("Gate" + k, "Gate", go.transform, pos, dir, mesh, 7f);
             g.AddComponent(new checkPoint_course { hc = hc });
             gates[k] = g;
         }
@@ -124,11 +120,7 @@ public static class MissionContent
         for (int k = 0; k < poses.Count; k++)
         {
             var (pos, dir) = poses[k];
-            var r = new GameObject("Ring" + k, root.transform) { tag = "Ring" };
-            r.transform.position = pos + new Vector3(0, 0.2f, 0);
-            r.transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
-            r.AddComponent(new MeshRenderer(mesh, Color.white) { emissive = true });
-            r.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(CityLayout.RoadWidth, 6f, 3f), center = new Vector3(0, 3f, 0) });
+            var r = RoadTrigger("Ring" + k, "Ring", root.transform, pos + new Vector3(0, 0.2f, 0), dir, mesh, 6f);
             r.AddComponent(new KilometerCounter { hc = hc });
             rings[k] = r;
         }
@@ -177,5 +169,16 @@ public static class MissionContent
             routes[r] = root;
         }
         return routes;
+    }
+
+    /// <summary>A glowing trigger across the whole road, facing the driving direction.</summary>
+    private static GameObject RoadTrigger(string name, string tag, Transform parent, Vector3 pos, Vector3 dir, Mesh mesh, float height)
+    {
+        var g = new GameObject(name, parent) { tag = tag };
+        g.transform.position = pos;
+        g.transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+        g.AddComponent(new MeshRenderer(mesh, Color.white) { emissive = true });
+        g.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(CityLayout.RoadWidth, height, 3f), center = new Vector3(0, height / 2, 0) });
+        return g;
     }
 }

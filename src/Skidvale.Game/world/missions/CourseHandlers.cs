@@ -20,8 +20,20 @@ public abstract class CourseHandler : Behaviour
 
     private bool warned;
 
-    /// <summary>Hides the current gate and shows the next one.</summary>
-    public abstract void Active_next();
+    /// <summary>Gates the handler advances through (the last index it shows is one less).</summary>
+    protected abstract int GateCount { get; }
+    /// <summary>Whether each newly shown gate becomes the guide arrow's target.</summary>
+    protected virtual bool AimsArrow => false;
+
+    /// <summary>Hides the current gate and shows the next one, up to the last gate.</summary>
+    public void Active_next()
+    {
+        ShowGate(temp, false);
+        if (temp > GateCount - 2) return;
+        temp++;
+        ShowGate(temp, true);
+        if (AimsArrow) AimArrow(Gate(temp));
+    }
     /// <summary>Refreshes the HUD count.</summary>
     public virtual void Counter() { }
 
@@ -90,15 +102,7 @@ public class Handle_checkPoint : CourseHandler
         }
     }
 
-    public override void Active_next()
-    {
-        ShowGate(temp, false);
-        if (temp <= Gates - 2)
-        {
-            temp++;
-            ShowGate(temp, true);
-        }
-    }
+    protected override int GateCount => Gates;
 
     public override void Counter()
     {
@@ -136,16 +140,8 @@ public class Handle_checkPoints : CourseHandler
         AimArrow(Gate(0));
     }
 
-    public override void Active_next()
-    {
-        ShowGate(temp, false);
-        if (temp <= Gates - 2)
-        {
-            temp++;
-            ShowGate(temp, true);
-            AimArrow(Gate(temp));
-        }
-    }
+    protected override int GateCount => Gates;
+    protected override bool AimsArrow => true;
 }
 
 /// <summary>The endless checkpoint mode: 114 rings as one lap, the guide arrow on the next one.</summary>
@@ -167,16 +163,8 @@ public class HandledPoints : CourseHandler
         AimArrow(Gate(0));
     }
 
-    public override void Active_next()
-    {
-        ShowGate(temp, false);
-        if (temp <= Gates - 2)
-        {
-            temp++;
-            ShowGate(temp, true);
-            AimArrow(Gate(temp));
-        }
-    }
+    protected override int GateCount => Gates;
+    protected override bool AimsArrow => true;
 }
 
 /// <summary>A course of 115 gates with no gate shown; no gate script reports to it.</summary>
@@ -193,13 +181,5 @@ public class Handle_checkPoint1 : CourseHandler
         temp = 0;
     }
 
-    public override void Active_next()
-    {
-        ShowGate(temp, false);
-        if (temp <= Gates - 2)
-        {
-            temp++;
-            ShowGate(temp, true);
-        }
-    }
+    protected override int GateCount => Gates;
 }
