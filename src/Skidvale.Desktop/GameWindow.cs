@@ -21,6 +21,11 @@ public sealed class GameWindow : IDisposable
     private readonly Stopwatch frameClock = new();
 
     public int DrawCalls => world.DrawCalls;
+    public int Triangles => world.Triangles;
+    /// <summary>Last frame, in ms: sending the world, sending the UI, and the present (waiting for the rasteriser).</summary>
+    public (double world, double ui, double present) Phases => (worldMs, uiMs, presentMs);
+    private double worldMs, uiMs, presentMs;
+    private readonly Stopwatch phaseClock = new();
     /// <summary>When false the real keyboard, mouse and pad are ignored (a script is the player).</summary>
     public bool LiveInput { get; set; } = true;
 
@@ -83,7 +88,9 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         host.Frame(dt, () => DrawScene(rt));
         if (showFrameTime) DrawCounter();
+        phaseClock.Restart();
         Raylib.EndDrawing();
+        presentMs = phaseClock.Elapsed.TotalMilliseconds;
         frameMs[frameIdx++ % frameMs.Length] = frameClock.Elapsed.TotalMilliseconds;
         frameClock.Restart();
     }
@@ -91,8 +98,13 @@ public sealed class GameWindow : IDisposable
     private void DrawScene(Runtime rt)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        phaseClock.Restart();
         world.Draw(rt, w, h);
+        worldMs = phaseClock.Elapsed.TotalMilliseconds;
+        phaseClock.Restart();
         ui.Draw(rt);
+        Rlgl.DrawRenderBatchActive();
+        uiMs = phaseClock.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>Draws the current state again (no game step) and saves it as a PNG; an error text or null.</summary>

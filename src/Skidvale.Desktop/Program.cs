@@ -216,6 +216,8 @@ public static class Program
                 Windowed = w != null,
                 Frame = dt => { if (w != null) w.Frame(h, dt); else h.Frame(dt); },
                 DrawCalls = () => w?.DrawCalls ?? 0,
+                Triangles = () => w?.Triangles ?? 0,
+                Phases = () => w?.Phases ?? default,
                 Cancelled = () => w?.CloseRequested ?? false,
             };
             Console.WriteLine($"bench: {bench.Name}");

@@ -171,21 +171,22 @@ public sealed class RenderUi : IDisposable
             case ImageShape.Circle:
                 {
                     var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-                    if (MathF.Abs(r.Width - r.Height) < 1f) Raylib.DrawCircleSector(c, r.Width / 2, 0, 360, 48, col);
+                    if (MathF.Abs(r.Width - r.Height) < 1f) Raylib.DrawCircleSector(c, r.Width / 2, 0, 360, ArcSegments(r.Width / 2, 360), col);
                     else Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, col);
                     break;
                 }
             case ImageShape.Rounded:
                 {
                     float rn = Roundness(r, img.cornerRadius * scale);
-                    if (bottom is not { } b) { Raylib.DrawRectangleRounded(r, rn, 8, col); break; }
+                    int corner = CornerSegments(r, rn);
+                    if (bottom is not { } b) { Raylib.DrawRectangleRounded(r, rn, corner, col); break; }
                     // a rounded gradient as horizontal slices of the rounded shape
                     const int slices = 8;
                     for (int i = 0; i < slices; i++)
                     {
                         float y0 = r.Y + r.Height * i / slices, y1 = r.Y + r.Height * (i + 1) / slices;
                         Raylib.BeginScissorMode((int)r.X - 1, (int)MathF.Floor(y0), (int)r.Width + 2, (int)MathF.Ceiling(y1 - y0));
-                        Raylib.DrawRectangleRounded(r, rn, 8, Lerp(col, b, (i + 0.5f) / slices));
+                        Raylib.DrawRectangleRounded(r, rn, corner, Lerp(col, b, (i + 0.5f) / slices));
                         Raylib.EndScissorMode();
                     }
                     break;
@@ -196,6 +197,20 @@ public sealed class RenderUi : IDisposable
                 break;
         }
     }
+
+    /// <summary>
+    /// Segments for an arc that stays within half a pixel of the true curve. Software GL pays for
+    /// every triangle, and a fixed 48 is far more than a small button needs.
+    /// </summary>
+    private static int ArcSegments(float radiusPx, float degrees)
+    {
+        if (radiusPx <= 1f) return 4;
+        float step = MathF.Acos(Math.Clamp(1f - 0.5f / radiusPx, -1f, 1f));
+        return Math.Clamp((int)MathF.Ceiling(degrees * MathUtil.Deg2Rad / MathF.Max(step, 1e-3f)), 4, 64);
+    }
+
+    private static int CornerSegments(Rectangle r, float roundness) =>
+        Math.Clamp(ArcSegments(roundness * MathF.Min(r.Width, r.Height) / 2, 90), 2, 8);
 
     private static RColor Lerp(RColor a, RColor b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
@@ -208,12 +223,15 @@ public sealed class RenderUi : IDisposable
                 {
                     var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
                     float rad = MathF.Min(r.Width, r.Height) / 2;
-                    Raylib.DrawRing(c, MathF.Max(0, rad - width), rad, 0, 360, 48, col);
+                    Raylib.DrawRing(c, MathF.Max(0, rad - width), rad, 0, 360, ArcSegments(rad, 360), col);
                     break;
                 }
             case ImageShape.Rounded:
-                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, img.cornerRadius * scale), 8, width, col);
-                break;
+                {
+                    float rn = Roundness(r, img.cornerRadius * scale);
+                    Raylib.DrawRectangleRoundedLinesEx(r, rn, CornerSegments(r, rn), width, col);
+                    break;
+                }
             default:
                 Raylib.DrawRectangleLinesEx(r, width, col);
                 break;

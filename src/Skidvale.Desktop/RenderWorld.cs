@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skidvale.Engine;
 using EColor = Skidvale.Engine.Color;
@@ -17,15 +18,25 @@ public sealed unsafe class RenderWorld : IDisposable
 {
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
     private const int UnusedFramesBeforeUnload = 600;
+    // software GL only starts rasterising at a flush; handing it the world in parts lets its threads
+    // fill pixels while this thread is still sending the rest
+    private const int FlushEveryTriangles = 2500;
     private static readonly EColor DefaultBackground = new Camera().backgroundColor;
 
     private Shader shader;
     // untextured meshes (nearly all of them) skip the texture fetch: software GL pays for it per pixel
     private Shader texShader;
-    private int texLocSunDir, texLocSunColor, texLocAmbient, texLocViewPos, texLocFogColor, texLocFogRange, texLocEmissive;
+    private int texLocSunDir, texLocSunColor, texLocAmbient, texLocViewPos, texLocFogColor, texLocFogRange;
     private Material material;
     private Texture2D whiteTexture;
-    private int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange, locEmissive;
+    private readonly record struct Locs(int mvp, int model, int normal, int color, int emissive, int texture);
+    private Locs plainLocs, texLocs;
+    private Matrix4x4 viewProj;
+    private uint boundProgram, boundTexture;
+    private Matrix4x4 lastModel;
+    private Vector4 lastColor;
+    private bool lastEmissive, haveModel, haveColor, haveEmissive;
+    private int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange;
     private readonly List<GpuMesh> uploaded = new();
     private readonly List<GpuTexture> textures = new();
     private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist)> transparent = new();
@@ -42,7 +53,7 @@ public sealed unsafe class RenderWorld : IDisposable
         public EMesh source = null!;
         public int version;
         public int lastUsed;
-        public Vector3 center;
+        public Vector3 center, min, max;
         public float radius;
         public bool valid;
     }
@@ -64,18 +75,22 @@ public sealed unsafe class RenderWorld : IDisposable
         texLocViewPos = Raylib.GetShaderLocation(texShader, "viewPos");
         texLocFogColor = Raylib.GetShaderLocation(texShader, "fogColor");
         texLocFogRange = Raylib.GetShaderLocation(texShader, "fogRange");
-        texLocEmissive = Raylib.GetShaderLocation(texShader, "emissive");
         locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
         locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
         locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locEmissive = Raylib.GetShaderLocation(shader, "emissive");
+        plainLocs = LocsOf(shader);
+        texLocs = LocsOf(texShader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         whiteTexture = material.Maps[0].Texture;
     }
+
+    private static Locs LocsOf(Shader s) => new(Raylib.GetShaderLocation(s, "mvp"), Raylib.GetShaderLocation(s, "matModel"),
+        Raylib.GetShaderLocation(s, "matNormal"), Raylib.GetShaderLocation(s, "colDiffuse"), Raylib.GetShaderLocation(s, "emissive"),
+        Raylib.GetShaderLocation(s, "texture0"));
 
     private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
     private static RColor C(EColor c, float alphaScale = 1f) => new(
@@ -90,7 +105,7 @@ public sealed unsafe class RenderWorld : IDisposable
         var cam = Camera.main;
         if (cam == null)
         {
-            Raylib.ClearBackground(C(RenderSettings.skyHorizon));
+            Gl.Clear(C(RenderSettings.skyHorizon));
             return;
         }
         var ct = cam.transform;
@@ -98,7 +113,7 @@ public sealed unsafe class RenderWorld : IDisposable
         float fov = Math.Clamp(cam.fieldOfView, 5f, 170f);
         float aspect = width / (float)Math.Max(1, height);
         // a camera given its own background colour clears to it; the default one shows the sky
-        if (!cam.backgroundColor.Equals(DefaultBackground)) Raylib.ClearBackground(C(cam.backgroundColor));
+        if (!cam.backgroundColor.Equals(DefaultBackground)) Gl.Clear(C(cam.backgroundColor));
         else DrawSky(fwd, fov, width, height);
 
         float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 1f, cam.farClipPlane);
@@ -107,7 +122,6 @@ public sealed unsafe class RenderWorld : IDisposable
         Rlgl.SetClipPlanes(near, far);
         var c3 = new Camera3D(M(camPos), M(camPos + fwd), M(up), fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
-        Raylib.BeginShaderMode(shader);
         SetUniforms(camPos);
 
         float tanV = MathF.Tan(fov * MathUtil.Deg2Rad / 2);
@@ -124,13 +138,21 @@ public sealed unsafe class RenderWorld : IDisposable
 
         // near to far, so the depth test spares the software rasteriser hidden pixels
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
-        foreach (var (m, r, g, _) in opaque) DrawOne(m, r, g);
+        BeginMeshes();
+        int sent = 0;
+        foreach (var (m, r, g, _) in opaque)
+        {
+            DrawOne(m, r, g);
+            sent += g.mesh.TriangleCount;
+            if (sent >= FlushEveryTriangles) { sent = 0; Gl.Flush(); }
+        }
         // see-through meshes last, far to near
         transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
         foreach (var (m, r, g, _) in transparent) DrawOne(m, r, g);
-
-        Raylib.EndShaderMode();
+        EndMeshes();
         Raylib.EndMode3D();
+        // the UI is sent while the world's last part is rasterised
+        Gl.Flush();
         if (frame % 120 == 0) Collect();
     }
 
@@ -177,28 +199,82 @@ public sealed unsafe class RenderWorld : IDisposable
         float z = Vector3.Dot(d, view.fwd);
         float far = view.far;
         if (layer >= 0 && layer < view.layerDist.Length && view.layerDist[layer] > 0) far = MathF.Min(far, view.layerDist[layer]);
+        if (r.cullDistance > 0) far = MathF.Min(far, r.cullDistance);
         if (z < -rad || d.Length() - rad > far) return;
         float x = Vector3.Dot(d, view.right), y = Vector3.Dot(d, view.up);
         if (MathF.Abs(x) * view.cosH - z * view.sinH > rad) return;
         if (MathF.Abs(y) * view.cosV - z * view.sinV > rad) return;
+        if (r.facing != Vector3.Zero && MeshRenderer.FacesAway(r.facing, m, g.min, g.max, view.pos)) return;
         // sort key: distance to the nearest point of the bounds (the ground is near though its centre is far)
         float key = MathF.Max(0, d.Length() - rad);
         if (r.color.a < 0.999f) transparent.Add((m, r, g, d.Length()));
         else opaque.Add((m, r, g, key));
     }
 
+    /// <summary>Binds what every mesh draw of this frame shares; see DrawOne.</summary>
+    private void BeginMeshes()
+    {
+        Rlgl.DrawRenderBatchActive();
+        viewProj = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        boundProgram = 0; boundTexture = 0;
+        haveModel = haveColor = haveEmissive = false;
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>
+    /// One mesh. Raylib's DrawMesh binds and unbinds the shader and texture and sends every uniform
+    /// for each mesh; here they stay bound from one mesh to the next and a uniform goes out only
+    /// when it changes.
+    /// </summary>
     private void DrawOne(Matrix4x4 m, MeshRenderer r, GpuMesh g)
     {
-        float emissive = r.emissive ? 1f : 0f;
         bool textured = r.texture != null;
-        if (textured) Raylib.SetShaderValue(texShader, texLocEmissive, emissive, ShaderUniformDataType.Float);
-        else Raylib.SetShaderValue(shader, locEmissive, emissive, ShaderUniformDataType.Float);
-        material.Shader = textured ? texShader : shader;
-        material.Maps[0].Color = C(r.color);
-        material.Maps[0].Texture = textured ? TextureFor(r.texture!) : whiteTexture;
-        Raylib.DrawMesh(g.mesh, material, Matrix4x4.Transpose(m * Mirror));
+        var locs = textured ? texLocs : plainLocs;
+        uint program = textured ? texShader.Id : shader.Id;
+        if (program != boundProgram) { Rlgl.EnableShader(program); boundProgram = program; haveModel = haveColor = haveEmissive = false; }
+        uint tex = textured ? TextureFor(r.texture!).Id : whiteTexture.Id;
+        if (tex != boundTexture)
+        {
+            Rlgl.EnableTexture(tex);
+            boundTexture = tex;
+            int unit = 0;
+            Rlgl.SetUniform(locs.texture, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        // the merged world meshes share one pose, tint and lighting: most draws change no uniform at all
+        if (!haveModel || m != lastModel)
+        {
+            var model = Matrix4x4.Transpose(m * Mirror);
+            Rlgl.SetUniformMatrix(locs.mvp, Raymath.MatrixMultiply(model, viewProj));
+            Rlgl.SetUniformMatrix(locs.model, model);
+            Rlgl.SetUniformMatrix(locs.normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            lastModel = m; haveModel = true;
+        }
+        var c = r.color;
+        var col = new Vector4(c.r, c.g, c.b, c.a);
+        if (!haveColor || col != lastColor)
+        {
+            Rlgl.SetUniform(locs.color, &col, (int)ShaderUniformDataType.Vec4, 1);
+            lastColor = col; haveColor = true;
+        }
+        if (!haveEmissive || r.emissive != lastEmissive)
+        {
+            float emissive = r.emissive ? 1f : 0f;
+            Rlgl.SetUniform(locs.emissive, &emissive, (int)ShaderUniformDataType.Float, 1);
+            lastEmissive = r.emissive; haveEmissive = true;
+        }
+        Rlgl.EnableVertexArray(g.mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, g.mesh.TriangleCount * 3, null);
         DrawCalls++;
         Triangles += g.mesh.TriangleCount;
+    }
+
+    /// <summary>Leaves GL as Raylib expects it for its own drawing.</summary>
+    private void EndMeshes()
+    {
+        Rlgl.DisableVertexArray();
+        if (boundTexture != 0) Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        boundProgram = 0; boundTexture = 0;
     }
 
     private void SetUniforms(Vector3 camPos)
@@ -230,7 +306,7 @@ public sealed unsafe class RenderWorld : IDisposable
         var top = C(RenderSettings.skyTop);
         var horizon = C(RenderSettings.skyHorizon);
         var ground = C(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizon);
-        Raylib.ClearBackground(ground);
+        Gl.Clear(ground);
         if (hy > 0)
         {
             // the gradient spans a fixed angle above the horizon, so it does not stretch as the camera tilts
@@ -278,6 +354,7 @@ public sealed unsafe class RenderWorld : IDisposable
         Raylib.UploadMesh(ref rm, false);
         g.mesh = rm;
         g.center = (mn + mx) / 2;
+        g.min = mn; g.max = mx;
         g.radius = ((mx - mn) / 2).Length();
         g.valid = true;
         uploaded.Add(g);
@@ -331,6 +408,53 @@ public sealed unsafe class RenderWorld : IDisposable
         Raylib.UnloadShader(shader);
         Raylib.UnloadShader(texShader);
     }
+}
+
+/// <summary>
+/// The two GL calls Raylib does not offer as wanted. Its clear leaves the stencil out, and on
+/// software GL a depth clear that must keep the stencil bits is a slow masked loop over every pixel;
+/// clearing all three takes the fast fill. A flush starts rasterising what was sent so far.
+/// </summary>
+internal static unsafe class Gl
+{
+    private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
+    private static delegate* unmanaged<uint, void> glClear;
+    private static delegate* unmanaged<void> glFlush;
+    private static bool looked;
+
+    public static void Clear(RColor c)
+    {
+        if (!looked) Find();
+        if (glClear == null) { Raylib.ClearBackground(c); return; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        glClear(ColorBit | DepthBit | StencilBit);
+    }
+
+    /// <summary>Starts rasterising what was sent; Raylib's own pending batch must have gone out before.</summary>
+    public static void Flush()
+    {
+        if (!looked) Find();
+        if (glFlush != null) glFlush();
+    }
+
+    private static void Find()
+    {
+        looked = true;
+        try
+        {
+            // Raylib's GL loader keeps the entry points it loaded in exported variables
+            var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            glClear = (delegate* unmanaged<uint, void>)Entry(lib, "glad_glClear");
+            glFlush = (delegate* unmanaged<void>)Entry(lib, "glad_glFlush");
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            Log.Warn("GL entry points not found, using Raylib's clear: " + e.Message);
+        }
+    }
+
+    private static nint Entry(nint lib, string name) => NativeLibrary.TryGetExport(lib, name, out var slot) && slot != 0 ? *(nint*)slot : 0;
 }
 
 internal static class Shaders

@@ -14,6 +14,10 @@ public sealed class BenchRun
     public bool Windowed { get; init; }
     /// <summary>Mesh draws of the last drawn frame (0 headless).</summary>
     public Func<int> DrawCalls { get; init; } = () => 0;
+    /// <summary>Triangles sent in the last drawn frame (0 headless).</summary>
+    public Func<int> Triangles { get; init; } = () => 0;
+    /// <summary>Last drawn frame, in ms: sending the world, sending the UI, presenting (0 headless).</summary>
+    public Func<(double world, double ui, double present)> Phases { get; init; } = () => default;
     /// <summary>True when the window was closed: stop early.</summary>
     public Func<bool> Cancelled { get; init; } = () => false;
     /// <summary>Figures, printed as "name: value" lines in this order.</summary>

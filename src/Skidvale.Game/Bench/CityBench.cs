@@ -34,6 +34,10 @@ public static class CityBench
         var physics = host.Runtime.Physics;
         var frames = new List<double>();
         var draws = new List<double>();
+        var tris = new List<double>();
+        var worldMs = new List<double>();
+        var uiMs = new List<double>();
+        var presentMs = new List<double>();
         var steps = new List<double>();
         var trafficMs = new List<double>();
         var sw = new Stopwatch();
@@ -57,6 +61,9 @@ public static class CityBench
             run.Frame(1f / 60f);
             frames.Add(sw.Elapsed.TotalMilliseconds);
             draws.Add(run.DrawCalls());
+            tris.Add(run.Triangles());
+            var ph = run.Phases();
+            worldMs.Add(ph.world); uiMs.Add(ph.ui); presentMs.Add(ph.present);
             if (physics.StepCount != before) steps.Add(physics.LastStepMs);
             if (traffic != null) trafficMs.Add(traffic.LastUpdateMs);
         }
@@ -67,6 +74,10 @@ public static class CityBench
         {
             run.Report("fps_median", 1000.0 / Math.Max(0.001, Benches.Median(frames)), "0.0");
             run.Report("objects_drawn_median", Benches.Median(draws), "0");
+            run.Report("triangles_drawn_median", Benches.Median(tris), "0");
+            run.Report("world_send_ms_median", Benches.Median(worldMs), "0.00");
+            run.Report("ui_send_ms_median", Benches.Median(uiMs), "0.00");
+            run.Report("present_ms_median", Benches.Median(presentMs), "0.00");
         }
         run.Report("physics_step_ms_median", Benches.Median(steps), "0.000");
         run.Report("physics_step_ms_p95", Benches.Percentile(steps, 0.95), "0.000");

@@ -100,3 +100,43 @@ public class CityWorldTests(ITestOutputHelper output)
         Assert.True(box.bounds.min.X >= CityLayout.HalfExtent + CityLayout.RoadWidth);
     }
 }
+
+public class CityMeshSetTests
+{
+    // a wall set may only be skipped when the camera is behind every one of its faces
+    [Theory]
+    [InlineData(1, 0, 0, 5, 1, 5, false)]   // +X walls, camera east of them: seen
+    [InlineData(1, 0, 0, -11, 1, 5, true)]  // camera west of the westmost one: all turned away
+    [InlineData(1, 0, 0, -10, 1, 5, true)]  // level with it: edge-on
+    [InlineData(1, 0, 0, -9.9f, 1, 5, false)]
+    [InlineData(0, 1, 0, 0, 3, 0, false)]   // ground and kerbs seen from a car
+    [InlineData(0, 1, 0, 0, -1, 0, true)]   // from below
+    public void FacesAway_SkipsOnlyWhenBehindEveryFace(float nx, float ny, float nz, float cx, float cy, float cz, bool away)
+    {
+        var min = new Vector3(-10, 0, -10);
+        var max = new Vector3(10, 0.2f, 10);
+        Assert.Equal(away, MeshRenderer.FacesAway(new Vector3(nx, ny, nz), Matrix4x4.Identity, min, max, new Vector3(cx, cy, cz)));
+        // the same set turned half round and moved: the test follows the pose
+        var pose = Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(100, 0, 0);
+        var camTurned = Vector3.Transform(new Vector3(cx, cy, cz), pose);
+        Assert.Equal(away, MeshRenderer.FacesAway(new Vector3(nx, ny, nz), pose, min, max, camTurned));
+    }
+
+    [Fact]
+    public void CityMeshes_ThatClaimAFacing_HoldOnlyFacesLookingThatWay()
+    {
+        using var rig = new CityRig();
+        int sets = 0, detail = 0;
+        foreach (var r in rig.Rt.AllObjects(true).Select(g => g.GetComponent<MeshRenderer>()).OfType<MeshRenderer>())
+        {
+            if (r.gameObject.name != "StaticBatch" || r.mesh == null) continue;
+            if (r.cullDistance > 0) detail++;
+            if (r.facing == Vector3.Zero) continue;
+            sets++;
+            foreach (var n in r.mesh.normals)
+                Assert.True(Vector3.Dot(n, r.facing) > 0.999f, $"{r.mesh.name}: normal {n} in a set facing {r.facing}");
+        }
+        Assert.True(sets > 100, $"only {sets} wall sets");
+        Assert.True(detail > 20, $"only {detail} detail sets");
+    }
+}

@@ -25,9 +25,12 @@ internal sealed class CityBuilder
     private const float Half = CityLayout.RoadWidth / 2;
 
     private readonly Random rng = new(20240611);
-    private readonly MeshSink world = new(), lights = new(), props = new(), extras = new();
+    // details are left out beyond a distance where the haze has mostly hidden them
+    // roofs apart from the ground: from street level every roof faces away and the set is skipped
+    private readonly MeshSink world = new(), roofs = new(), windows = new(cullDistance: 300f), markings = new(cullDistance: 170f),
+        lights = new(cullDistance: 240f), props = new(cullDistance: 220f), extras = new();
     public int BuildingCount, LightCount, TreeCount, ColliderCount;
-    public int WorldVertices => world.Vertices;
+    public int WorldVertices => world.Vertices + roofs.Vertices + windows.Vertices + markings.Vertices;
     public int LightVertices => lights.Vertices;
     public int PropVertices => props.Vertices;
     public int ExtraVertices => extras.Vertices;
@@ -46,6 +49,9 @@ internal sealed class CityBuilder
         Water();
         Extras(offLevels);
         world.Emit(city.transform);
+        roofs.Emit(city.transform);
+        windows.Emit(city.transform);
+        markings.Emit(city.transform);
         lights.Emit(streetLights.transform);
         props.Emit(probs.transform);
         extras.Emit(offLevels.transform);
@@ -116,7 +122,7 @@ internal sealed class CityBuilder
         world.Strip(s0 - r * (Half - 0.5f), s1 - r * (Half - 0.5f), 0.16f, y, Paint);
         // dashed centre line between the stop lines
         float from = 11.5f, to = len - 11.5f;
-        for (float t = from; t + 3f <= to; t += 6.5f) world.Strip(a + d * t, a + d * (t + 3f), 0.16f, y, PaintYellow);
+        for (float t = from; t + 3f <= to; t += 6.5f) markings.Strip(a + d * t, a + d * (t + 3f), 0.16f, y, PaintYellow);
         // stop lines across the lane that enters each end, and zebra crossings
         StopAndCross(b, -d, zebraB);
         StopAndCross(a, d, zebraA);
@@ -129,12 +135,12 @@ internal sealed class CityBuilder
         var travel = -awayDir;
         var r = RoadGraph.RightOf(travel);
         var stop = junction + awayDir * 10.9f;
-        world.Strip(stop + r * 0.2f, stop + r * (Half - 0.6f), 0.45f, 0.035f, Paint);
+        markings.Strip(stop + r * 0.2f, stop + r * (Half - 0.6f), 0.45f, 0.035f, Paint);
         if (!zebra) return;
         for (float x = -Half + 1.2f; x < Half - 0.8f; x += 1.9f)
         {
             var p = junction + awayDir * 7.8f + RoadGraph.RightOf(awayDir) * x;
-            world.Strip(p, p + awayDir * 2.6f, 0.9f, 0.035f, Paint);
+            markings.Strip(p, p + awayDir * 2.6f, 0.9f, 0.035f, Paint);
         }
     }
 
@@ -189,7 +195,8 @@ internal sealed class CityBuilder
         BuildingCount++;
         float baseY = KerbHeight;
         var centre = new Vector3(foot.X, baseY + size.Y / 2, foot.Z);
-        world.Box(centre, size, facade, Roof);
+        world.Box(centre, size, facade, topFace: false);
+        roofs.Flat(foot.X - size.X / 2, foot.Z - size.Z / 2, foot.X + size.X / 2, foot.Z + size.Z / 2, baseY + size.Y, Roof);
         // solid box from below the slab to the roof: a wall that stops a car at any speed
         Solid(colliders.transform, "Building", new Vector3(foot.X, (baseY + size.Y - 0.6f) / 2, foot.Z), new Vector3(size.X, baseY + size.Y + 0.6f, size.Z));
         // window rows: a dark shop band at street level, then glass strips per floor (every other floor on towers)
@@ -200,12 +207,12 @@ internal sealed class CityBuilder
         foreach (var (n, w, off) in faces)
         {
             var onWall = new Vector3(foot.X, 0, foot.Z) + n * (off + 0.04f);
-            world.Panel(onWall + new Vector3(0, baseY + 1.6f, 0), n, w - 1.6f, 2.4f, ShopGlass);
+            windows.Panel(onWall + new Vector3(0, baseY + 1.6f, 0), n, w - 1.6f, 2.4f, ShopGlass);
             for (int f = 1; f < floors; f += stride)
-                world.Panel(onWall + new Vector3(0, baseY + 3.2f + f * 3.2f - 1.2f, 0), n, w - 2.2f, 1.35f, Glass);
+                windows.Panel(onWall + new Vector3(0, baseY + 3.2f + f * 3.2f - 1.2f, 0), n, w - 2.2f, 1.35f, Glass);
         }
         if (size.X > 14 && size.Z > 14 && rng.Next(2) == 0)
-            world.Box(new Vector3(foot.X + size.X * 0.15f, baseY + size.Y + 1.1f, foot.Z - size.Z * 0.1f), new Vector3(size.X * 0.3f, 2.2f, size.Z * 0.3f), Roof, Color.Hex("#6d7075"));
+            roofs.Box(new Vector3(foot.X + size.X * 0.15f, baseY + size.Y + 1.1f, foot.Z - size.Z * 0.1f), new Vector3(size.X * 0.3f, 2.2f, size.Z * 0.3f), Roof, Color.Hex("#6d7075"));
     }
 
     private void Park(Vector3 c, float lot)
@@ -319,13 +326,13 @@ internal sealed class CityBuilder
         {
             float a0 = MathF.Tau * k / 24, a1 = MathF.Tau * (k + 0.55f) / 24;
             foreach (float rad in new[] { 9f, 17f })
-                world.Strip(c + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * rad, c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * rad, 0.3f, 0.035f, PaintYellow);
+                markings.Strip(c + new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)) * rad, c + new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)) * rad, 0.3f, 0.035f, PaintYellow);
         }
         foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
         {
             var mid = c + new Vector3(dx, 0, dz) * (h - 1.5f);
             var along = new Vector3(dz, 0, dx) * (h - 1.5f);
-            world.Strip(mid - along, mid + along, 0.25f, 0.035f, Paint);
+            markings.Strip(mid - along, mid + along, 0.25f, 0.035f, Paint);
         }
     }
 
