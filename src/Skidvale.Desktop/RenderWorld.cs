@@ -447,6 +447,7 @@ internal static unsafe class Gl
             var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             glClear = (delegate* unmanaged<uint, void>)Entry(lib, "glad_glClear");
             glFlush = (delegate* unmanaged<void>)Entry(lib, "glad_glFlush");
+            if (glClear == null || glFlush == null) Log.Warn("GL clear or flush entry point not found: Raylib's clear is used and the world goes to the rasteriser in one part");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
         {
