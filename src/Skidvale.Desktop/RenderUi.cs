@@ -80,9 +80,7 @@ public sealed class RenderUi : IDisposable
         return null;
     }
 
-    private static RColor C(EColor c, float alpha = 1f) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * alpha * 255), 0, 255));
+    private static RColor C(EColor c, float alpha = 1f) => RenderWorld.C(c, alpha);
 
     public void Draw(Runtime rt)
     {

@@ -23,20 +23,31 @@ public sealed unsafe class RenderWorld : IDisposable
     private const int FlushEveryTriangles = 2500;
     private static readonly EColor DefaultBackground = new Camera().backgroundColor;
 
-    private Shader shader;
+    /// <summary>A lit shader and where its uniforms are.</summary>
+    private sealed class Lit
+    {
+        public readonly Shader shader;
+        public readonly int mvp, model, normal, color, emissive, texture, sunDir, sunColor, ambient, viewPos, fogColor, fogRange;
+
+        public Lit(string fragment)
+        {
+            shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            int L(string name) => Raylib.GetShaderLocation(shader, name);
+            mvp = L("mvp"); model = L("matModel"); normal = L("matNormal"); color = L("colDiffuse"); emissive = L("emissive"); texture = L("texture0");
+            sunDir = L("sunDir"); sunColor = L("sunColor"); ambient = L("ambient"); viewPos = L("viewPos"); fogColor = L("fogColor"); fogRange = L("fogRange");
+        }
+    }
+
+    private Lit plain = null!;
     // untextured meshes (nearly all of them) skip the texture fetch: software GL pays for it per pixel
-    private Shader texShader;
-    private int texLocSunDir, texLocSunColor, texLocAmbient, texLocViewPos, texLocFogColor, texLocFogRange;
-    private Material material;
-    private Texture2D whiteTexture;
-    private readonly record struct Locs(int mvp, int model, int normal, int color, int emissive, int texture);
-    private Locs plainLocs, texLocs;
+    private Lit textured = null!;
+    private Lit[] lits = Array.Empty<Lit>();
+    private uint whiteTexture;
     private Matrix4x4 viewProj;
     private uint boundProgram, boundTexture;
     private Matrix4x4 lastModel;
     private Vector4 lastColor;
     private bool lastEmissive, haveModel, haveColor, haveEmissive;
-    private int locSunDir, locSunColor, locAmbient, locViewPos, locFogColor, locFogRange;
     private readonly List<GpuMesh> uploaded = new();
     private readonly List<GpuTexture> textures = new();
     private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist)> transparent = new();
@@ -67,33 +78,14 @@ public sealed unsafe class RenderWorld : IDisposable
 
     public void Init()
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentPlain);
-        texShader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        texLocSunDir = Raylib.GetShaderLocation(texShader, "sunDir");
-        texLocSunColor = Raylib.GetShaderLocation(texShader, "sunColor");
-        texLocAmbient = Raylib.GetShaderLocation(texShader, "ambient");
-        texLocViewPos = Raylib.GetShaderLocation(texShader, "viewPos");
-        texLocFogColor = Raylib.GetShaderLocation(texShader, "fogColor");
-        texLocFogRange = Raylib.GetShaderLocation(texShader, "fogRange");
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        plainLocs = LocsOf(shader);
-        texLocs = LocsOf(texShader);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        whiteTexture = material.Maps[0].Texture;
+        plain = new Lit(Shaders.LitFragmentPlain);
+        textured = new Lit(Shaders.LitFragment);
+        lits = new[] { plain, textured };
+        whiteTexture = Rlgl.GetTextureIdDefault();
     }
 
-    private static Locs LocsOf(Shader s) => new(Raylib.GetShaderLocation(s, "mvp"), Raylib.GetShaderLocation(s, "matModel"),
-        Raylib.GetShaderLocation(s, "matNormal"), Raylib.GetShaderLocation(s, "colDiffuse"), Raylib.GetShaderLocation(s, "emissive"),
-        Raylib.GetShaderLocation(s, "texture0"));
-
     private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
-    private static RColor C(EColor c, float alphaScale = 1f) => new(
+    internal static RColor C(EColor c, float alphaScale = 1f) => new(
         (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * alphaScale * 255), 0, 255));
 
@@ -228,11 +220,10 @@ public sealed unsafe class RenderWorld : IDisposable
     /// </summary>
     private void DrawOne(Matrix4x4 m, MeshRenderer r, GpuMesh g)
     {
-        bool textured = r.texture != null;
-        var locs = textured ? texLocs : plainLocs;
-        uint program = textured ? texShader.Id : shader.Id;
+        var locs = r.texture != null ? textured : plain;
+        uint program = locs.shader.Id;
         if (program != boundProgram) { Rlgl.EnableShader(program); boundProgram = program; haveModel = haveColor = haveEmissive = false; }
-        uint tex = textured ? TextureFor(r.texture!).Id : whiteTexture.Id;
+        uint tex = r.texture != null ? TextureFor(r.texture).Id : whiteTexture;
         if (tex != boundTexture)
         {
             Rlgl.EnableTexture(tex);
@@ -281,20 +272,17 @@ public sealed unsafe class RenderWorld : IDisposable
     {
         var sun = RenderSettings.sunDirection;
         sun = sun.LengthSquared() > 1e-8f ? Vector3.Normalize(sun) : -Vector3.UnitY;
-        Raylib.SetShaderValue(shader, locSunDir, M(sun), ShaderUniformDataType.Vec3);
         var sc = RenderSettings.sunColor; var am = RenderSettings.ambientLight; var fc = RenderSettings.fogColor;
-        Raylib.SetShaderValue(shader, locSunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, new Vector3(am.r, am.g, am.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locViewPos, M(camPos), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
         var range = RenderSettings.fog ? new Vector2(RenderSettings.fogStart, MathF.Max(RenderSettings.fogStart + 0.01f, RenderSettings.fogEnd)) : new Vector2(1e9f, 2e9f);
-        Raylib.SetShaderValue(shader, locFogRange, range, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(texShader, texLocSunDir, M(sun), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(texShader, texLocSunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(texShader, texLocAmbient, new Vector3(am.r, am.g, am.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(texShader, texLocViewPos, M(camPos), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(texShader, texLocFogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(texShader, texLocFogRange, range, ShaderUniformDataType.Vec2);
+        foreach (var l in lits)
+        {
+            Raylib.SetShaderValue(l.shader, l.sunDir, M(sun), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(l.shader, l.sunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(l.shader, l.ambient, new Vector3(am.r, am.g, am.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(l.shader, l.viewPos, M(camPos), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(l.shader, l.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(l.shader, l.fogRange, range, ShaderUniformDataType.Vec2);
+        }
     }
 
     private static void DrawSky(Vector3 fwd, float fov, int w, int h)
@@ -405,8 +393,8 @@ public sealed unsafe class RenderWorld : IDisposable
         uploaded.Clear();
         foreach (var g in textures) { Raylib.UnloadTexture(g.tex); if (g.source.gpu == g) g.source.gpu = null; }
         textures.Clear();
-        Raylib.UnloadShader(shader);
-        Raylib.UnloadShader(texShader);
+        foreach (var l in lits) Raylib.UnloadShader(l.shader);
+        lits = Array.Empty<Lit>();
     }
 }
 

@@ -245,41 +245,17 @@ public class MainMenu : Behaviour
 
     // ---- modes ----
 
-    private void StartMode()
+    public void PlayFreeMode() => PlayCity(traffic: 1, checkpoint: 0, levels: 0);
+    public void PlayCheckPointMode() => PlayCity(traffic: 1, checkpoint: 1, levels: 0);
+    public void PlayTrafficMode() => PlayCity(traffic: 0, checkpoint: 0, levels: 0);
+    public void PlayLevelsModeMode() => PlayCity(traffic: 0, checkpoint: 0, levels: 1);
+
+    private void PlayCity(int traffic, int checkpoint, int levels)
     {
         Click(ClickConfirm);
         Show(GaragePanel, false);
         Show(LoadingPanel, true);
-    }
-
-    public void PlayFreeMode()
-    {
-        StartMode();
-        WriteFlags(traffic: 1, checkpoint: 0, levels: 0, stunt: 0);
-        Invoke(nameof(Gameplay_active), 0.5f);
-    }
-
-    public void PlayCheckPointMode()
-    {
-        StartMode();
-        WriteFlags(traffic: 1, checkpoint: 1, levels: 0, stunt: 0);
-        Invoke(nameof(Gameplay_active), 0.5f);
-    }
-
-    public void PlayTrafficMode()
-    {
-        StartMode();
-        WriteFlags(traffic: 0, checkpoint: 0, levels: 0, stunt: 0);
-        Invoke(nameof(Gameplay_active), 0.5f);
-    }
-
-    public void PlayLevelsModeMode()
-    {
-        StartMode();
-        Prefs.Set(Keys.traffic, 0);
-        Prefs.Set(Keys.levelsMode, 1);
-        Prefs.Set(Keys.checkpoint, 0);
-        Prefs.Set(Keys.stuntmode, 0);
+        WriteFlags(traffic, checkpoint, levels, stunt: 0);
         Invoke(nameof(Gameplay_active), 0.5f);
     }
 
@@ -294,10 +270,7 @@ public class MainMenu : Behaviour
     public void GTModeLevel(int Value)
     {
         Prefs.Set(Keys.CurrentGTLevel, Value);
-        Prefs.Set(Keys.stuntmode, 1);
-        Prefs.Set(Keys.levelsMode, 0);
-        Prefs.Set(Keys.checkpoint, 0);
-        Prefs.Set(Keys.traffic, 1);
+        WriteFlags(traffic: 1, checkpoint: 0, levels: 0, stunt: 1);
         Prefs.Set(Keys.FreeMode, 0);
         SceneManager.LoadScene(3);
     }
