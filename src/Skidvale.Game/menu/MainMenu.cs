@@ -7,6 +7,9 @@ using Skidvale.Game.Startup;
 
 namespace Skidvale.Game.Menu;
 
+/// <summary>A car's own figures as its template tunes it: top speed in km/h, drive torque in Nm, tyre grip in g.</summary>
+public readonly record struct CarFigures(float TopSpeedKmh, float TorqueNm, float GripG);
+
 /// <summary>
 /// Controller of the menu scene: start panel, main menu, garage, mode selection, quit dialog.
 /// The city is loaded in the background from 1 s on and held until a mode is chosen.
@@ -34,6 +37,8 @@ public class MainMenu : Behaviour
     public GameObject? gText, coinImage, watchAdPanel, WarningVideo, WarningVideos;
     public GameObject?[] Perks = Array.Empty<GameObject?>();
     public int a;
+    /// <summary>Figures of each car, by car number (scene data, read from the car templates).</summary>
+    public CarFigures[] carFigures = Array.Empty<CarFigures>();
 
     public override void Awake()
     {
@@ -52,6 +57,9 @@ public class MainMenu : Behaviour
     {
         Source = GetComponent<AudioSource>() ?? Source;
         SoundStatus();
+        // the entry car is known before the garage may open, so a return from the city shows the car just driven
+        CurrentCarNo = TempNo = DrivenCar();
+        ShowCarsInGarage(TempNo);
         if (Prefs.Int(Keys.garagebk) == 1)
         {
             MainMenuToGarage2();
@@ -66,7 +74,6 @@ public class MainMenu : Behaviour
         }
         Show(LoadingPanel, false);
         Invoke(nameof(Load_next_Scene), 1f);
-        CurrentCarNo = TempNo = Prefs.Int(Keys.CurrentSelectedCar);
         UpdateCash();
     }
 
@@ -211,6 +218,10 @@ public class MainMenu : Behaviour
     {
         Show(MainMenuPanel, true);
         Show(GaragePanel, false);
+        CloseGarageDialogs();
+        // browsing ends: the turntable goes back to the car that will be driven
+        TempNo = CurrentCarNo;
+        ShowCarsInGarage(TempNo);
         AdHooks.ResetMainBanners();
     }
 
@@ -220,6 +231,7 @@ public class MainMenu : Behaviour
         Show(GaragePanel, true);
         Show(MainMenuPanel, false);
         Show(modeSelection, false);
+        ShowCarsInGarage(TempNo);
         AdHooks.ShowInterstitial();
         AdHooks.ResetMainBanners();
     }
@@ -291,9 +303,14 @@ public class MainMenu : Behaviour
 
     // ---- garage ----
 
-    public static int SpeedOf(int no) => 60 + 15 * no;
-    public static int EngineOf(int no) => 35 + 7 * no;
-    public static int SteerOf(int no) => 10 + 6 * no;
+    /// <summary>The car the city will create from the stored "PlayerNo"; one outside the garage is car 0 there too.</summary>
+    private int DrivenCar()
+    {
+        int no = Prefs.Int(Keys.PlayerNo);
+        if (no >= 0 && no < DummyCars.Length) return no;
+        if (DummyCars.Length > 0) Log.Warn($"stored \"PlayerNo\" = {no} is not a car of the garage; showing car 0, which the city creates for it");
+        return 0;
+    }
 
     public bool CarIsLocked(int no) =>
         Prefs.Int(Keys.DriftCount) < no * 10000 && Prefs.Int(Keys.TotoalWatchedVideos) < no * 10;
@@ -303,13 +320,7 @@ public class MainMenu : Behaviour
         for (int i = 0; i < DummyCars.Length; i++) DummyCars[i]?.SetActive(i == No);
         foreach (var b in BuyBtns) b?.SetActive(false);
         if (CarNoText != null) CarNoText.text = (No + 1).ToString(CultureInfo.InvariantCulture) + "/10";
-        int sp = SpeedOf(No), en = EngineOf(No), st = SteerOf(No);
-        if (SpeedStat != null) SpeedStat.text = sp.ToString(CultureInfo.InvariantCulture);
-        if (EngineStat != null) EngineStat.text = en.ToString(CultureInfo.InvariantCulture);
-        if (SteerStat != null) SteerStat.text = st.ToString(CultureInfo.InvariantCulture);
-        if (SpeedStatImg != null) SpeedStatImg.fillAmount = sp / 280f;
-        if (EngineStatImg != null) EngineStatImg.fillAmount = en / 135f;
-        if (SteerStatImg != null) SteerStatImg.fillAmount = st / 97f;
+        ShowFigures(No);
         if (CarIsLocked(No))
         {
             if (No - 1 >= 0 && No - 1 < BuyBtns.Length) BuyBtns[No - 1]?.SetActive(true);
@@ -322,6 +333,32 @@ public class MainMenu : Behaviour
             if (GarageDesText != null) GarageDesText.text = "Hit Drive button.";
         }
     }
+
+    /// <summary>The three stats from the car's own figures; each bar spans the garage's range, so the cars tell apart.</summary>
+    private void ShowFigures(int no)
+    {
+        if (no < 0 || no >= carFigures.Length)
+        {
+            Log.Warn($"garage: no figures for car {no}");
+            foreach (var t in new[] { SpeedStat, EngineStat, SteerStat }) if (t != null) t.text = "-";
+            foreach (var i in new[] { SpeedStatImg, EngineStatImg, SteerStatImg }) if (i != null) i.fillAmount = 0;
+            return;
+        }
+        var f = carFigures[no];
+        Stat(SpeedStat, SpeedStatImg, f.TopSpeedKmh, c => c.TopSpeedKmh, Math.Round(f.TopSpeedKmh).ToString(CultureInfo.InvariantCulture) + " km/h");
+        Stat(EngineStat, EngineStatImg, f.TorqueNm, c => c.TorqueNm, Math.Round(f.TorqueNm).ToString(CultureInfo.InvariantCulture) + " Nm");
+        Stat(SteerStat, SteerStatImg, f.GripG, c => c.GripG, f.GripG.ToString("0.00", CultureInfo.InvariantCulture) + " g");
+    }
+
+    private void Stat(Text? text, Image? bar, float value, Func<CarFigures, float> of, string shown)
+    {
+        if (text != null) text.text = shown;
+        if (bar != null) bar.fillAmount = BarFill(value, carFigures.Min(of), carFigures.Max(of));
+    }
+
+    /// <summary>The weakest car of the garage fills a quarter of the bar, the strongest all of it.</summary>
+    public static float BarFill(float value, float lowest, float highest) =>
+        highest - lowest < 1e-4f ? 1f : 0.25f + 0.75f * (value - lowest) / (highest - lowest);
 
     public void Next()
     {
@@ -337,7 +374,11 @@ public class MainMenu : Behaviour
         ShowCarsInGarage(TempNo);
     }
 
-    public void SelectCarFn() => Prefs.Set(Keys.PlayerNo, TempNo);
+    public void SelectCarFn()
+    {
+        Prefs.Set(Keys.PlayerNo, TempNo);
+        CurrentCarNo = TempNo;
+    }
 
     public void Buy()
     {
@@ -399,6 +440,12 @@ public class MainMenu : Behaviour
             Log.Info("coin count-up done");
             CancelInvoke(nameof(CoinsAnim));
         }
+    }
+
+    private void CloseGarageDialogs()
+    {
+        Show(watchAdPanel, false);
+        WaringVideoOff();
     }
 
     public void WaringVideoOff() { Show(WarningVideo, false); Show(WarningVideos, false); }

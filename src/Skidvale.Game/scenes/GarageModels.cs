@@ -1,5 +1,7 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Menu;
+using Skidvale.Kits.Vehicle;
 
 namespace Skidvale.Game.Scenes;
 
@@ -16,19 +18,28 @@ public static class GarageModels
 
     public static Color PaintOf(int i) => Color.Hex(Paint[((i % Paint.Length) + Paint.Length) % Paint.Length]);
 
-    public static GameObject Build(int index, Transform parent)
+    /// <summary>The display car of car number index, and that car's figures as its template tunes it.</summary>
+    public static GameObject Build(int index, Transform parent, out CarFigures figures)
     {
         var root = new GameObject("DummyCar" + index, parent);
-        if (!CopyFromTemplate(index, root)) BuildSimple(index, root);
+        if (!CopyFromTemplate(index, root, out figures)) BuildSimple(index, root);
         return root;
     }
 
-    private static bool CopyFromTemplate(int index, GameObject root)
+    /// <summary>What the car does on the road: the top speed and torque its engine reaches, the grip of its weaker axle.</summary>
+    public static CarFigures FiguresOf(CarController c) =>
+        new(c.EffectiveTopSpeed, c.EngineTorque * c.torqueScale, MathF.Min(c.frontGrip, c.rearGrip) * c.gripScale);
+
+    private static bool CopyFromTemplate(int index, GameObject root, out CarFigures figures)
     {
+        figures = default;
         GameObject? src = null;
         try
         {
             src = CarTemplates.Build(index);
+            var controller = src.GetComponentInChildren<CarController>(true);
+            if (controller != null) figures = FiguresOf(controller);
+            else Log.Warn($"garage model {index}: car template has no car controller, so no figures");
             int copied = 0;
             foreach (var mr in src.GetComponentsInChildren<MeshRenderer>(true))
             {

@@ -9,7 +9,7 @@ public static class MenuScene
 {
     public static void Build()
     {
-        var cars = GarageRoom.Build(CarTemplates.Count);
+        var (cars, figures) = GarageRoom.Build(CarTemplates.Count);
         var go = new GameObject("MainMenu");
         go.AddComponent<AudioSource>();
         var m = go.AddComponent<MainMenu>();
@@ -18,6 +18,7 @@ public static class MenuScene
         m.ClickConfirm = SoundBank.Get("confirm");
         m.ClickNaa = SoundBank.Get("click");
         m.DummyCars = cars;
+        m.carFigures = figures;
         var canvas = Ui.Canvas("Canvas");
         MenuPanels.Build(m, canvas.transform);
     }

@@ -1,4 +1,6 @@
 using Skidvale.Engine;
+using Skidvale.Game.Scenes;
+using Skidvale.Kits.Vehicle;
 using Xunit;
 using static Skidvale.Tests.Spine.MenuTests;
 
@@ -36,10 +38,111 @@ public class GarageTests
         Assert.False(h.Visible("playBtn"));
         Assert.True(h.Visible("Buy.3"));
         Assert.Equal("Unlock this car with 30000 Coins or buy", h.TextOf("GarageDesText"));
-        Assert.Equal(new[] { "105", "56", "28" }, new[] { h.TextOf("SpeedStat"), h.TextOf("EngineStat"), h.TextOf("SteerStat") });
-        Assert.Equal(105f / 280f, M.SpeedStatImg!.fillAmount, 4);
         Assert.True(M.DummyCars[3]!.activeInHierarchy);
         Assert.Single(M.DummyCars, c => c!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Stats_AreEachCarsOwnFigures_OnBarsThatTellTheCarsApart()
+    {
+        using var h = Garage(s => s.SetInt("DriftCount", 90000));
+        var fills = new List<(float speed, float engine, float grip)>();
+        for (int car = 0; car < CarTemplates.Count; car++)
+        {
+            var template = CarTemplates.Build(car);
+            var c = template.GetComponent<CarController>()!;
+            Assert.Equal($"{Math.Round(c.EffectiveTopSpeed)} km/h", h.TextOf("SpeedStat"));
+            Assert.Equal($"{Math.Round(c.EngineTorque * c.torqueScale)} Nm", h.TextOf("EngineStat"));
+            GameObject.DestroyImmediate(template);
+            fills.Add((M.SpeedStatImg!.fillAmount, M.EngineStatImg!.fillAmount, M.SteerStatImg!.fillAmount));
+            h.Press("Next");
+        }
+        // the starter car reaches 120 km/h
+        Assert.Equal("120 km/h", h.TextOf("SpeedStat"));
+        foreach (var bar in new Func<(float, float, float), float>[] { f => f.Item1, f => f.Item2, f => f.Item3 })
+            for (int car = 1; car < fills.Count; car++)
+                Assert.True(bar(fills[car]) - bar(fills[car - 1]) > 0.03f, $"car {car + 1}'s bar is not plainly longer than car {car}'s");
+        Assert.InRange(fills[0].speed, 0.1f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData("back from the city")]
+    [InlineData("drive now, then garage")]
+    [InlineData("browsed a locked car, then back")]
+    public void GarageAndTurntable_ShowTheCarThatWillBeDriven(string path)
+    {
+        using var h = Menu(s =>
+        {
+            s.SetInt("PlayerNo", 2);
+            s.SetInt("DriftCount", 20000);
+            if (path == "back from the city") s.SetInt("garagebk", 1);
+        });
+        h.RunFor(3.1f);
+        if (path == "drive now, then garage")
+        {
+            Assert.True(M.DummyCars[2]!.activeInHierarchy);
+            h.Press("DriveNow");
+            h.Press("ModeToGarage");
+        }
+        if (path == "browsed a locked car, then back")
+        {
+            h.Press("MainMenuToGarage");
+            for (int i = 0; i < 3; i++) h.Press("Next");
+            Assert.False(h.Visible("playBtn"));
+            h.Press("GarageToMainMenu");
+            Assert.True(M.DummyCars[2]!.activeInHierarchy);
+            Assert.Single(M.DummyCars, c => c!.ActiveSelf);
+            h.Press("DriveNow");
+            Assert.Equal(2, h.Prefs.GetInt("PlayerNo"));
+            h.Press("ModeToGarage");
+        }
+        Assert.Equal("3/10", h.TextOf("CarNoText"));
+        Assert.True(M.DummyCars[2]!.activeInHierarchy);
+        Assert.NotEqual("0", h.TextOf("SpeedStat"));
+        Assert.True(M.SpeedStatImg!.fillAmount > 0);
+        h.Press("playBtn");
+        Assert.Equal(2, h.Prefs.GetInt("PlayerNo"));
+    }
+
+    [Theory]
+    [InlineData(42, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(3, 3)] // a locked car stored: shown as it is, since DRIVE NOW drives it
+    public void StoredCar_TurntableShowsWhatTheCityWillCreate(int stored, int shown)
+    {
+        Log.ClearRecent();
+        using var h = Menu(s => s.SetInt("PlayerNo", stored));
+        h.RunFor(3.1f);
+        Assert.True(M.DummyCars[shown]!.activeInHierarchy);
+        Assert.Single(M.DummyCars, c => c!.ActiveSelf);
+        Assert.Equal(stored, h.Prefs.GetInt("PlayerNo"));
+        Assert.Equal(shown != stored, Log.Saw($"\"PlayerNo\" = {stored}"));
+    }
+
+    [Fact]
+    public void Garage_Lines_StayInTheirOwnPlace()
+    {
+        using var h = Garage();
+        h.Press("Next");
+        h.Press("Buy.1");
+        h.Rt.UI.Layout();
+        RectF R(string name) => h.Get(name).GetComponent<UIRect>()!.rect;
+        static bool Overlap(RectF a, RectF b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+        var lines = new (string text, string[] clear)[]
+        {
+            ("GarageDesText", new[] { "StatsPanel", "Buy.1", "WatchVideoAdForFreeCar", "Previous", "Next" }),
+            ("GarageDesTexts", new[] { "OpenWatchAdPanel" }),
+        };
+        foreach (var (name, clear) in lines)
+        {
+            var r = R(name);
+            foreach (var other in clear.Where(o => h.Find(o) != null))
+                Assert.False(Overlap(r, R(other)), $"{name} {r} runs into {other} {R(other)}");
+            // a rough width for bold text: it must fit its box in the lines it wraps to
+            var t = h.Get(name).GetComponent<Text>()!;
+            int rows = (int)Math.Ceiling(t.text.Length * t.fontSize * 0.56f / r.width);
+            Assert.True(rows * t.fontSize * 1.2f <= r.height, $"{name} needs {rows} lines in {r}");
+        }
     }
 
     [Fact]
@@ -115,6 +218,18 @@ public class GarageTests
         h.Press("Next");
         h.Press("Previous");
         Assert.True(h.Visible("playBtn"));
+    }
+
+    [Fact]
+    public void VideoPanel_LeavingGarageWithBackKey_ClosesIt()
+    {
+        using var h = Garage();
+        h.Press("OpenWatchAdPanel");
+        Assert.True(h.Visible("watchAdPanel"));
+        for (int i = 0; i < 3 && !h.Visible("MainMenuPanel"); i++) h.Tap(Key.Escape);
+        Assert.True(h.Visible("MainMenuPanel"));
+        h.Press("MainMenuToGarage");
+        Assert.False(h.Visible("watchAdPanel"));
     }
 
     [Fact]

@@ -153,10 +153,11 @@ public class MenuTests
     [InlineData("PlayLevelsModeMode", 0, 0, 1, 0)]
     public void Mode_WritesFlagsAndOpensCity(string mode, int traffic, int checkpoint, int levels, int stunt)
     {
-        using var h = Garage(s => { s.SetInt("checkpoint", 5); s.SetInt("stuntmode", 1); s.SetInt("PlayerNo", 4); });
+        using var h = Garage(s => { s.SetInt("checkpoint", 5); s.SetInt("stuntmode", 1); s.SetInt("PlayerNo", 4); s.SetInt("DriftCount", 40000); });
+        h.Press("Previous");
         h.Press("playBtn");
         Assert.True(h.Visible("modeSelection"));
-        Assert.Equal(0, h.Prefs.GetInt("PlayerNo"));
+        Assert.Equal(3, h.Prefs.GetInt("PlayerNo"));
         h.Press(mode);
         Assert.Equal(traffic, h.Prefs.GetInt("traffic"));
         Assert.Equal(checkpoint, h.Prefs.GetInt("checkpoint"));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Menu;
 
 namespace Skidvale.Game.Scenes.Menu;
 
@@ -54,7 +55,8 @@ public sealed class GarageLighting : Behaviour
 /// <summary>The 3D garage behind the menu panels: a lit showroom with a turntable carrying the display cars.</summary>
 public static class GarageRoom
 {
-    public static GameObject[] Build(int cars)
+    /// <summary>Builds the room and one display car per car; returns them with each car's figures.</summary>
+    public static (GameObject[] cars, CarFigures[] figures) Build(int cars)
     {
         RenderSettings.fog = false;
         RenderSettings.ambientLight = new Color(0.55f, 0.57f, 0.62f);
@@ -101,11 +103,12 @@ public static class GarageRoom
         spin.AddComponent<Turntable>();
 
         var list = new GameObject[cars];
+        var figures = new CarFigures[cars];
         for (int i = 0; i < cars; i++)
         {
-            list[i] = GarageModels.Build(i, spin.transform);
+            list[i] = GarageModels.Build(i, spin.transform, out figures[i]);
             list[i].SetActive(i == 0);
         }
-        return list;
+        return (list, figures);
     }
 }

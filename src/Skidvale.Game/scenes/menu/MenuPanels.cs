@@ -77,27 +77,30 @@ public static class MenuPanels
         var gText = Ui.Rect("gText", coins.transform, 0.5f, 0.5f, 10, 0, 200, 44);
         m.gText = gText;
         m.garageTotalCoin = Ui.Label("garageTotalCoin", gText.transform, "0", 0.5f, 0.5f, 0, 0, 200, 44, 28, Style.TextMain, TextAnchor.MiddleLeft, bold: true);
-        m.GarageDesTexts = Ui.Label("GarageDesTexts", coins.transform, "", 0.5f, 0.5f, 0, 0, 300, 50, 16, Style.Bad, bold: true);
+        // the lacking-coins message takes the counter's place, left of the "+" button
+        m.GarageDesTexts = Ui.Label("GarageDesTexts", coins.transform, "", 0, 0.5f, 136, 0, 244, 54, 15, Style.Bad, bold: true);
         Ui.IconButton("OpenWatchAdPanel", coins.transform, "+", 1, 0.5f, -30, 0, 42, () => m.watchAdPanel?.SetActive(true), bg: Style.Good, textSize: 28);
         m.garageTotaldistance = Ui.Label("garageTotaldistance", r, "0.00Km", 1, 0, -200, 98, 300, 30, 22, Style.Accent2, TextAnchor.MiddleRight, bold: true);
 
         Ui.IconButton("Previous", r, "<", 0, 0.5f, 70, -20, 84, m.Previous, textSize: 40);
         Ui.IconButton("Next", r, ">", 1, 0.5f, -70, -20, 84, m.Next, textSize: 40);
 
-        var stats = Ui.Panel("StatsPanel", r, 0, 1, 220, -130, 390, 190, Style.Panel);
+        var stats = Ui.Panel("StatsPanel", r, 0, 1, 235, -130, 420, 190, Style.Panel);
         var s = stats.transform;
         (Text t, Image img) Stat(string label, string textName, string imgName, float y, Color col)
         {
-            Ui.Label(label + "Label", s, label, 0, 0, 80, y, 120, 30, 20, Style.TextDim, TextAnchor.MiddleLeft, bold: true);
-            var img = Ui.Bar(imgName, s, 0, 0, 235, y, 170, 18, col, 0);
-            var t = Ui.Label(textName, s, "0", 1, 0, -30, y, 60, 30, 22, Style.TextMain, TextAnchor.MiddleRight, bold: true);
+            Ui.Label(textName + "Label", s, label, 0, 0, 77, y, 115, 30, 18, Style.TextDim, TextAnchor.MiddleLeft, bold: true);
+            var img = Ui.Bar(imgName, s, 0, 0, 210, y, 140, 18, col, 0);
+            var t = Ui.Label(textName, s, "", 1, 0, -70, y, 110, 30, 20, Style.TextMain, TextAnchor.MiddleRight, bold: true);
             return (t, img);
         }
-        (m.SpeedStat, m.SpeedStatImg) = Stat("SPEED", "SpeedStat", "SpeedStatImg", 45, Style.Accent);
+        (m.SpeedStat, m.SpeedStatImg) = Stat("TOP SPEED", "SpeedStat", "SpeedStatImg", 45, Style.Accent);
         (m.EngineStat, m.EngineStatImg) = Stat("ENGINE", "EngineStat", "EngineStatImg", 95, Style.Accent2);
-        (m.SteerStat, m.SteerStatImg) = Stat("STEER", "SteerStat", "SteerStatImg", 145, Style.Good);
+        (m.SteerStat, m.SteerStatImg) = Stat("GRIP", "SteerStat", "SteerStatImg", 145, Style.Good);
 
-        m.GarageDesText = Ui.Label("GarageDesText", r, "Hit Drive button.", 0.5f, 1, 0, -150, 560, 40, 24, Style.TextMain, bold: true);
+        // the line under the car sits in its own strip between the stats and the buttons
+        var des = Ui.Panel("GarageDesBox", r, 0.5f, 1, 72, -62, 500, 60, Style.Panel);
+        m.GarageDesText = Ui.Label("GarageDesText", des.transform, "Hit Drive button.", 0.5f, 0.5f, 0, 0, 480, 56, 20, Style.TextMain, bold: true);
         m.playBtn = Ui.Button("playBtn", r, "DRIVE", 1, 1, -170, -70, 260, 80, m.Play, "Play", textSize: 34).gameObject;
         m.BuyBtns = new GameObject?[CarTemplates.Count - 1];
         for (int i = 0; i < m.BuyBtns.Length; i++)
@@ -107,7 +110,7 @@ public static class MenuPanels
         m.Perks = new GameObject?[3];
         string[] perk = { "GRIP", "NITRO", "DRIFT" };
         for (int i = 0; i < 3; i++)
-            m.Perks[i] = Ui.Hidden(Ui.Label("Perk." + i, r, perk[i], 0.5f, 1, 0, -195, 200, 30, 18, Style.Accent2, bold: true).gameObject);
+            m.Perks[i] = Ui.Hidden(Ui.Label("Perk." + i, r, perk[i], 0.5f, 1, 72, -112, 200, 30, 18, Style.Accent2, bold: true).gameObject);
 
         var ad = Ui.Hidden(Ui.Backdrop("watchAdPanel", r));
         m.watchAdPanel = ad;
