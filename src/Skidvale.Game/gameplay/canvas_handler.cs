@@ -100,8 +100,12 @@ public partial class canvas_handler : Behaviour
         }
     }
 
+    /// <summary>Build index of the scene that holds the stunt tracks.</summary>
+    public const int StuntSceneIndex = 3;
+
     public override void Start()
     {
+        DropStaleStuntFlag();
         Prefs.Set(Keys.mNo, 0);
         Prefs.Set(Keys.mNox, 0);
         Invoke(nameof(SceneStartSet), 1f);
@@ -139,6 +143,18 @@ public partial class canvas_handler : Behaviour
             Show(FuelPanel1, false);
             Show(FuelPanel2, false);
         }
+    }
+
+    /// <summary>
+    /// Stunt levels run only in the stunt scene. A stunt flag left in the store (the city started on
+    /// its own) would wait for a stunt start that never comes, behind a loading panel the back key
+    /// cannot pass, so the city drops it and starts as the other flags say.
+    /// </summary>
+    private static void DropStaleStuntFlag()
+    {
+        if (!Prefs.StuntMode || SceneManager.GetActiveScene().buildIndex == StuntSceneIndex) return;
+        Log.Warn("stored \"stuntmode\" = 1 outside the stunt scene; starting the city without it");
+        Prefs.Set(Keys.stuntmode, 0);
     }
 
     public override void Update()

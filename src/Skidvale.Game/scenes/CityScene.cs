@@ -29,7 +29,11 @@ public static class CityScene
         yield return 0.55f;
         var cam = BuildCamera();
         CityHud.Build(ctx);
-        if (ctx.Controller != null) ctx.Controller.MainCamera = cam;
+        if (ctx.Controller != null)
+        {
+            ctx.Controller.MainCamera = cam;
+            WireWorldGroups(ctx.Controller, ctx.City1);
+        }
         yield return 0.7f;
         FuelDriftHud.Build(ctx);
         yield return 0.8f;
@@ -38,6 +42,20 @@ public static class CityScene
         if (ctx.Controller != null) ctx.Controller.Player_to_creat = CarTemplates.All();
         if (ctx.Hud == null) Placeholder.Build("CITY", SceneCatalog.Menu);
         yield return 1f;
+    }
+
+    /// <summary>The world's groups the controller switches by mode: parked cars and cones, props, street lights.</summary>
+    private static void WireWorldGroups(canvas_handler c, GameObject? city)
+    {
+        GameObject? Group(string name)
+        {
+            var g = city?.FindChild(name);
+            if (g == null) Log.Warn($"city has no {name} group for the controller");
+            return g;
+        }
+        c.offLevelsObjects = Group(nameof(canvas_handler.offLevelsObjects));
+        c.probsObject = Group(nameof(canvas_handler.probsObject));
+        c.streetLightsObjects = Group(nameof(canvas_handler.streetLightsObjects));
     }
 
     private static GameObject BuildCamera()

@@ -1,4 +1,5 @@
 using Skidvale.Engine;
+using Skidvale.Game.Gameplay;
 using Skidvale.Tests.Harness;
 using Xunit;
 using static Skidvale.Tests.Spine.CityStartTests;
@@ -57,8 +58,8 @@ public class CityHudTests
     public void BackKey_FuelEndPanelShown_Ignored()
     {
         using var h = Driving(s => s.SetInt("traffic", 1));
-        if (C.fuelEndPanel == null) return;
-        C.fuelEndPanel.SetActive(true);
+        Assert.NotNull(C.fuelEndPanel);
+        C.fuelEndPanel!.SetActive(true);
         h.Tap(Key.Escape);
         Assert.False(h.Visible("Quit_Panel"));
     }
@@ -141,7 +142,9 @@ public class CityHudTests
         Assert.Equal(0, h.Prefs.GetInt("traffic"));
         Assert.Equal(1, h.Prefs.GetInt("levelsMode"));
         Assert.True(h.Visible("LoadingPanel"));
-        Assert.True(h.Visible("trafficPanel") || !h.Visible("GamePlay"));
+        h.RunFor(5.2f);
+        Assert.True(h.Visible("trafficPanel"));
+        Assert.True(C.IsInvoking(nameof(canvas_handler.RandomMission)));
     }
 
     [Fact]

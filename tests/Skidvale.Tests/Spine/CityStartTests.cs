@@ -31,7 +31,6 @@ public class CityStartTests
     [InlineData(1, 1, 0, 0, true, false, false)]  // checkpoint course
     [InlineData(0, 0, 0, 0, true, true, true)]    // traffic drive
     [InlineData(0, 0, 1, 0, true, false, true)]   // free-roam missions
-    [InlineData(1, 0, 0, 1, false, false, false)] // stunt level: no city start
     public void StartUp_PerMode_FollowsTimeline(int traffic, int checkpoint, int levels, int stunt, bool carAt3, bool offLevels, bool trafficPanel)
     {
         using var h = City(s =>
@@ -43,22 +42,22 @@ public class CityStartTests
         Assert.True(Shown(C.LoadingPanel));
         Assert.Equal(1, h.Prefs.GetInt("main"));
         Assert.Equal(0, h.Prefs.GetInt("mNox"));
-        if (C.offLevelsObjects != null) Assert.Equal(offLevels, C.offLevelsObjects.ActiveSelf);
+        Assert.Equal(offLevels, C.offLevelsObjects!.ActiveSelf);
+        // the parked cars and cones go with their group: solid only where the group shows
+        var parked = h.Get("ParkedCar").transform.position;
+        Assert.True(h.Rt.Physics.Raycast(parked + new System.Numerics.Vector3(0, 6, 0), -System.Numerics.Vector3.UnitY, out var top, 10f));
+        Assert.Equal(offLevels, top.point.Y > 1f);
         Assert.Equal(trafficPanel, C.trafficPanel!.ActiveSelf);
 
         h.RunFor(2.9f);
         Assert.Null(C.Player);
         h.RunFor(0.2f);
         Assert.Equal(carAt3, C.Player != null);
-        if (stunt == 1)
-        {
-            Assert.False(C.FuelPanel1?.ActiveSelf ?? false);
-            Assert.False(C.Timer_text_obj!.ActiveSelf);
-            return;
-        }
+        Assert.True(C.probsObject!.ActiveSelf);
+        Assert.True(C.streetLightsObjects!.ActiveSelf);
         Assert.True(Shown(C.LoadingPanel));
         Assert.False(Shown(C.GamePlay));
-        Assert.Equal(checkpoint == 1, C.ArrowHandlers?.ActiveSelf ?? false);
+        Assert.Equal(checkpoint == 1, C.ArrowHandlers!.ActiveSelf);
 
         h.RunFor(1.85f);
         Assert.True(Shown(C.LoadingPanel));
@@ -115,12 +114,37 @@ public class CityStartTests
         Assert.True(Log.Saw("\"PlayerNo\" = 99"));
     }
 
+    [Theory]
+    // traffic, checkpoint, levelsMode, stuntmode as a stale or edited store may hold them
+    [InlineData(1, 0, 0, 1)]
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(1, 1, 0, 1)]
+    [InlineData(0, 1, 1, 0)]
+    [InlineData(7, 2, -1, 3)]
+    public void StartUp_AnyStoredFlags_CityBecomesDrivable(int traffic, int checkpoint, int levels, int stunt)
+    {
+        using var h = City(s =>
+        {
+            s.SetInt("traffic", traffic); s.SetInt("checkpoint", checkpoint);
+            s.SetInt("levelsMode", levels); s.SetInt("stuntmode", stunt);
+        });
+        h.RunFor(5.2f);
+        Assert.False(Shown(C.LoadingPanel));
+        Assert.True(Shown(C.GamePlay));
+        Assert.True(C.FuelPanel1!.activeInHierarchy);
+        h.Hold(Key.Up, 1.5f);
+        Assert.True(C.PlayerCar!.speed > 10f, $"car at {C.PlayerCar.speed} km/h after 1.5 s of throttle");
+        h.Tap(Key.Escape);
+        Assert.True(h.Visible("Quit_Panel") || h.Visible("Pause_Panel"), "the back key did nothing");
+    }
+
     [Fact]
     public void StuntStart_StoredLevelOutOfRange_StartsLevelZeroWithWarning()
     {
         Log.ClearRecent();
-        using var h = City(s => { s.SetInt("stuntmode", 1); s.SetInt("CurrentGTLevel", 99); });
+        using var h = City(s => s.SetInt("CurrentGTLevel", 99));
         h.Step();
+        C.Play();
         Assert.Equal(0, h.Prefs.GetInt("CurrentGTLevel"));
         Assert.True(Log.Saw("\"CurrentGTLevel\" = 99"));
     }

@@ -31,7 +31,9 @@ public class MenuTests
         h.Step();
         Assert.Equal(0, h.Prefs.GetInt("main"));
         Assert.True(h.Visible("startPanel"));
-        Assert.True(h.Visible("SoundOnIcon") || !h.Visible("MainMenuPanel"));
+        // the icons sit on the main menu, still hidden behind the start panel: they are set all the same
+        Assert.True(h.Get("SoundOnIcon").ActiveSelf);
+        Assert.False(h.Get("SoundOffIcon").ActiveSelf);
         Assert.Equal(1f, AudioListener.volume);
         h.RunFor(2.9f);
         Assert.True(h.Visible("startPanel"));
