@@ -44,18 +44,85 @@ public static class SplashScene
         var t = card.transform;
         Ui.Label("Title", t, "ENJOYING SKIDVALE?", 0.5f, 0, 0, 56, 560, 56, 40, Style.Accent, bold: true);
         Ui.Label("Ask", t, "Tap a star to rate the game.", 0.5f, 0, 0, 106, 560, 36, 24, Style.TextDim);
+        var shape = StarShape.Texture(96);
+        var hover = card.AddComponent<StarHover>();
         for (int i = 0; i < 5; i++)
         {
             int star = i + 1;
-            var b = Ui.Button("Stars." + star, t, "", 0.5f, 0, -200 + 100 * i, 200, 84, 84, () => s.Stars(star), "Stars", star.ToString(), Style.ButtonDark);
-            b.GetComponent<Image>()!.shape = ImageShape.Circle;
-            var lit = Ui.Fill("Lit", b.transform, 6);
-            lit.AddComponent(new Image { color = Style.Accent, shape = ImageShape.Circle, outlineColor = Color.Hex("#fff2c0"), outlineWidth = 3, raycastTarget = false });
-            var n = Ui.Fill("Number", b.transform).AddComponent(new Text { text = star.ToString(), fontSize = 32, color = Style.TextMain, bold = true });
-            n.shadowColor = Color.clear;
+            var b = Ui.Button("Stars." + star, t, "", 0.5f, 0, -200 + 100 * i, 200, 88, 88, () => s.Stars(star), "Stars", star.ToString(), StarHover.Unlit);
+            var img = b.GetComponent<Image>()!;
+            img.texture = shape;
+            img.shape = ImageShape.Rect;
+            var lit = Ui.Fill("Lit", b.transform);
+            lit.AddComponent(new Image { color = Style.Accent, texture = shape, raycastTarget = false });
             s.starImage[i] = Ui.Hidden(lit);
+            hover.stars[i] = b;
         }
-        Ui.Button("OffStar_Panel", t, "NOT NOW", 0.5f, 1, 0, -50, 220, 56, s.CloseStarPanel, nameof(StartScene.OffStar_Panel), null, Style.ButtonDark, Style.TextMain, 22);
+        // answered for good: the prompt never comes back, so the button says so
+        Ui.Button("OffStar_Panel", t, "DON'T ASK AGAIN", 0.5f, 1, 0, -50, 260, 56, s.CloseStarPanel, nameof(StartScene.OffStar_Panel), null, Style.ButtonDark, Style.TextMain, 22);
         return p;
+    }
+}
+
+/// <summary>Lights the stars up to the one under the pointer, so the player sees the rating before tapping.</summary>
+public sealed class StarHover : Behaviour
+{
+    public static readonly Color Unlit = Color.Hex("#3a4d69");
+    public static readonly Color Preview = Color.Hex("#ffd77a");
+    public readonly Button?[] stars = new Button?[5];
+
+    public override void Update()
+    {
+        int upTo = 0;
+        for (int i = 0; i < stars.Length; i++) if (stars[i] is { IsHovered: true }) upTo = i + 1;
+        for (int i = 0; i < stars.Length; i++)
+            if (stars[i]?.GetComponent<Image>() is { } img) img.color = i < upTo ? Preview : Unlit;
+    }
+}
+
+/// <summary>A five-pointed star, point up, as a white picture with soft edges, tinted by the image that shows it.</summary>
+public static class StarShape
+{
+    public const float InnerRatio = 0.45f;
+
+    public static Texture Texture(int size)
+    {
+        var outline = Corners(size / 2f, size / 2f, size * 0.48f);
+        var rgba = new byte[size * size * 4];
+        const int sub = 4;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int inside = 0;
+                for (int sy = 0; sy < sub; sy++)
+                    for (int sx = 0; sx < sub; sx++)
+                        if (Inside(outline, x + (sx + 0.5f) / sub, y + (sy + 0.5f) / sub)) inside++;
+                int o = (y * size + x) * 4;
+                rgba[o] = rgba[o + 1] = rgba[o + 2] = 255;
+                rgba[o + 3] = (byte)(255 * inside / (sub * sub));
+            }
+        return new Texture(size, size, rgba) { name = "star" };
+    }
+
+    /// <summary>The ten corners, tips and notches in turn, starting at the top tip (y down).</summary>
+    public static System.Numerics.Vector2[] Corners(float cx, float cy, float radius)
+    {
+        var c = new System.Numerics.Vector2[10];
+        for (int k = 0; k < 10; k++)
+        {
+            float a = -MathF.PI / 2 + k * MathF.PI / 5;
+            float r = k % 2 == 0 ? radius : radius * InnerRatio;
+            c[k] = new(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+        }
+        return c;
+    }
+
+    private static bool Inside(System.Numerics.Vector2[] poly, float x, float y)
+    {
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+            if ((poly[i].Y > y) != (poly[j].Y > y) && x < (poly[j].X - poly[i].X) * (y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X)
+                inside = !inside;
+        return inside;
     }
 }

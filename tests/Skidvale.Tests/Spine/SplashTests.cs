@@ -115,10 +115,55 @@ public class SplashTests
     {
         using var h = Splash(1);
         h.Step();
+        // the button records the prompt as answered for good, and says so
+        Assert.Equal("DON'T ASK AGAIN", h.TextOf("OffStar_Panel"));
         h.Press("OffStar_Panel");
         Assert.False(h.Visible("starPanel"));
         Assert.Equal(5, h.Prefs.GetInt("review"));
         Assert.True(h.RunUntil(() => h.Scene == 1, 1f));
+        h.Relaunch();
+        h.Step();
+        Assert.False(h.Visible("starPanel"));
+    }
+
+    [Fact]
+    public void Prompt_ShowsFiveStarShapes_LitUpToTheHoveredOne()
+    {
+        using var h = Splash(1);
+        h.Step();
+        for (int star = 1; star <= 5; star++)
+        {
+            var b = h.Get("Stars." + star);
+            Assert.Empty(b.GetComponentsInChildren<Text>(true));
+            var tex = b.GetComponent<Image>()!.texture!;
+            Assert.Same(tex, b.FindChild("Lit")!.GetComponent<Image>()!.texture);
+            // opaque at the centre and at the five tips, clear between the tips at the same radius
+            byte Alpha(float angleDeg, float r)
+            {
+                float a = angleDeg * MathF.PI / 180f;
+                int x = (int)(tex.width / 2f + r * tex.width * MathF.Cos(a)), y = (int)(tex.height / 2f + r * tex.height * MathF.Sin(a));
+                return tex.rgba[(y * tex.width + x) * 4 + 3];
+            }
+            Assert.True(Alpha(0, 0) > 200);
+            for (int k = 0; k < 5; k++)
+            {
+                Assert.True(Alpha(-90 + 72 * k, 0.4f) > 200, $"no tip {k}");
+                Assert.True(Alpha(-90 + 36 + 72 * k, 0.4f) < 30, $"filled between tips {k} and {k + 1}");
+            }
+        }
+
+        h.Rt.UI.Layout();
+        var over = h.Get("Stars.3").GetComponent<UIRect>()!.rect.center;
+        h.Rt.Input.PointerPixels = over * Screen.UIScale;
+        h.Step(2);
+        var colours = Enumerable.Range(1, 5).Select(i => h.Get("Stars." + i).GetComponent<Image>()!.color).ToArray();
+        Assert.Equal(colours[0], colours[2]);
+        Assert.Equal(colours[3], colours[4]);
+        Assert.NotEqual(colours[2], colours[3]);
+        Assert.Equal(0, LitStars(h));
+        h.Rt.Input.PointerPixels = new System.Numerics.Vector2(5, 5);
+        h.Step(2);
+        Assert.Equal(colours[4], h.Get("Stars.1").GetComponent<Image>()!.color);
     }
 
     [Theory]
