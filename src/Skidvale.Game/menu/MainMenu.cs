@@ -357,7 +357,7 @@ public class MainMenu : Behaviour
     }
 
     /// <summary>The weakest car of the garage fills a quarter of the bar, the strongest all of it.</summary>
-    public static float BarFill(float value, float lowest, float highest) =>
+    private static float BarFill(float value, float lowest, float highest) =>
         highest - lowest < 1e-4f ? 1f : 0.25f + 0.75f * (value - lowest) / (highest - lowest);
 
     public void Next()
