@@ -26,6 +26,7 @@ public static class SplashScene
         var barHolder = Ui.Rect("SplashBar", canvas, 0.5f, 0.85f, 0, 20, 640, 30);
         var bar = Ui.Bar("Bar", barHolder.transform, 0.5f, 0.5f, 0, 0, 600, 18, Style.Accent, 0);
         barHolder.AddComponent(new LoadingBarAnim { bar = bar, seconds = 2f });
+        s.splashBar = barHolder;
         var loading = Ui.Rect("LoadingPanel", canvas, 0.5f, 0.85f, 0, -16, 400, 30);
         Ui.Label("Text", loading.transform, "LOADING", 0.5f, 0.5f, 0, 0, 400, 30, 22, Style.TextMain, bold: true);
         s.LoadingPanel = loading;
@@ -43,9 +44,9 @@ public static class SplashScene
         var card = Ui.Panel("Card", p.transform, 0.5f, 0.5f, 0, 0, 640, 360, Style.PanelSolid);
         var t = card.transform;
         Ui.Label("Title", t, "ENJOYING SKIDVALE?", 0.5f, 0, 0, 56, 560, 56, 40, Style.Accent, bold: true);
-        Ui.Label("Ask", t, "Tap a star to rate the game.", 0.5f, 0, 0, 106, 560, 36, 24, Style.TextDim);
+        Ui.Label("Ask", t, "Click a star, or press 1 to 5, to rate the game.", 0.5f, 0, 0, 106, 580, 36, 22, Style.TextDim);
         var shape = StarShape.Texture(96);
-        var hover = card.AddComponent<StarHover>();
+        var hover = card.AddComponent(new StarHover { scene = s });
         for (int i = 0; i < 5; i++)
         {
             int star = i + 1;
@@ -64,16 +65,30 @@ public static class SplashScene
     }
 }
 
-/// <summary>Lights the stars up to the one under the pointer, so the player sees the rating before tapping.</summary>
+/// <summary>
+/// Lights the stars up to the one under the pointer, so the player sees the rating before giving it.
+/// The keyboard rates too: 1 to 5 at once, or the arrows to pick and Enter to give.
+/// </summary>
 public sealed class StarHover : Behaviour
 {
     public static readonly Color Unlit = Color.Hex("#3a4d69");
     public static readonly Color Preview = Color.Hex("#ffd77a");
     public readonly Button?[] stars = new Button?[5];
+    public StartScene? scene;
+    /// <summary>The star the arrow keys rest on (0 none).</summary>
+    public int cursor;
+
+    private static readonly Key[] Digits = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5 };
 
     public override void Update()
     {
-        int upTo = 0;
+        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) cursor = Math.Min(stars.Length, cursor + 1);
+        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) cursor = Math.Max(1, cursor - 1);
+        if (cursor > 0 && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) scene?.Stars(cursor);
+        for (int k = 0; k < Digits.Length; k++)
+            if (Input.GetKeyDown(Digits[k])) { cursor = k + 1; scene?.Stars(k + 1); }
+
+        int upTo = cursor;
         for (int i = 0; i < stars.Length; i++) if (stars[i] is { IsHovered: true }) upTo = i + 1;
         for (int i = 0; i < stars.Length; i++)
             if (stars[i]?.GetComponent<Image>() is { } img) img.color = i < upTo ? Preview : Unlit;

@@ -7,6 +7,8 @@ namespace Skidvale.Game.Startup;
 public class StartScene : Behaviour
 {
     public GameObject? LoadingPanel, starPanel, thankyouPanel;
+    /// <summary>The progress bar of the way to the menu: it waits, hidden, while the prompt waits.</summary>
+    public GameObject? splashBar;
     public GameObject?[] starImage = new GameObject?[5];
     public int startcOUNT;
 
@@ -15,6 +17,7 @@ public class StartScene : Behaviour
         if (Prefs.Int(Keys.review) == 1)
         {
             starPanel?.SetActive(true);
+            splashBar?.SetActive(false);
             Log.Info("is this calling two");
             foreach (var s in starImage) s?.SetActive(false);
             return;
@@ -25,6 +28,12 @@ public class StartScene : Behaviour
     }
 
     public void LoadNextScene() => SceneManager.LoadScene(1);
+
+    private void OnTheWay(float seconds)
+    {
+        splashBar?.SetActive(true);
+        Invoke(nameof(LoadNextScene), seconds);
+    }
 
     public void Stars(int star)
     {
@@ -42,7 +51,7 @@ public class StartScene : Behaviour
         Invoke(nameof(OffThanks), 1f);
         Prefs.Set(Keys.review, 0);
         LoadingPanel?.SetActive(false);
-        Invoke(nameof(LoadNextScene), 2f);
+        OnTheWay(2f);
     }
 
     public void OkThanks()
@@ -56,7 +65,7 @@ public class StartScene : Behaviour
     {
         Log.Info("opening the store page for a review");
         LoadingPanel?.SetActive(false);
-        Invoke(nameof(LoadNextScene), 1.4f);
+        OnTheWay(1.4f);
         Prefs.Set(Keys.review, 5);
         RateUs();
     }
@@ -81,6 +90,6 @@ public class StartScene : Behaviour
     public void CloseStarPanel()
     {
         OffStar_Panel();
-        Invoke(nameof(LoadNextScene), 0.3f);
+        OnTheWay(0.3f);
     }
 }

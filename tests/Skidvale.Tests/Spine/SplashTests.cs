@@ -41,6 +41,7 @@ public class SplashTests
         h.Step();
         Assert.True(h.Visible("starPanel"));
         Assert.Equal(0, LitStars(h));
+        Assert.False(h.Visible("SplashBar"));
         h.RunFor(10f);
         Assert.Equal(0, h.Scene);
         Assert.Equal(1, h.Prefs.GetInt("review"));
@@ -57,6 +58,7 @@ public class SplashTests
         Assert.False(h.Visible("thankyouPanel"));
         h.RunFor(0.1f);
         Assert.True(h.Visible("thankyouPanel"));
+        Assert.True(h.Visible("SplashBar"));
         Assert.Equal(0, h.Prefs.GetInt("review"));
         h.RunFor(1.05f);
         Assert.False(h.Visible("thankyouPanel"));
@@ -164,6 +166,22 @@ public class SplashTests
         h.Rt.Input.PointerPixels = new System.Numerics.Vector2(5, 5);
         h.Step(2);
         Assert.Equal(colours[4], h.Get("Stars.1").GetComponent<Image>()!.color);
+    }
+
+    [Theory]
+    [InlineData("Alpha4", 4)]
+    [InlineData("Right Right Enter", 2)]
+    [InlineData("Right Right Right Right Right Right Left Space", 4)]
+    [InlineData("Enter Left Enter", 1)]
+    public void Prompt_RatedWithTheKeyboard(string keys, int lit)
+    {
+        using var h = Splash(1);
+        h.Step();
+        foreach (var k in keys.Split(' ')) h.Tap(Enum.Parse<Key>(k));
+        Assert.Equal(lit, LitStars(h));
+        h.RunFor(3f);
+        Assert.Equal(lit > 3 ? 5 : 0, h.Prefs.GetInt("review"));
+        Assert.Equal(1, h.Scene);
     }
 
     [Theory]
