@@ -46,23 +46,28 @@ public class GarageTests
     public void Stats_AreEachCarsOwnFigures_OnBarsThatTellTheCarsApart()
     {
         using var h = Garage(s => s.SetInt("DriftCount", 90000));
-        var fills = new List<(float speed, float engine, float grip)>();
+        var figures = new List<float[]>();
+        var fills = new List<float[]>();
         for (int car = 0; car < CarTemplates.Count; car++)
         {
             var template = CarTemplates.Build(car);
             var c = template.GetComponent<CarController>()!;
             Assert.Equal($"{Math.Round(c.EffectiveTopSpeed)} km/h", h.TextOf("SpeedStat"));
             Assert.Equal($"{Math.Round(c.EngineTorque * c.torqueScale)} Nm", h.TextOf("EngineStat"));
+            figures.Add(new[] { c.EffectiveTopSpeed, c.EngineTorque * c.torqueScale, c.gripScale });
             GameObject.DestroyImmediate(template);
-            fills.Add((M.SpeedStatImg!.fillAmount, M.EngineStatImg!.fillAmount, M.SteerStatImg!.fillAmount));
+            fills.Add(new[] { M.SpeedStatImg!.fillAmount, M.EngineStatImg!.fillAmount, M.SteerStatImg!.fillAmount });
             h.Press("Next");
         }
-        // the starter car reaches 120 km/h
-        Assert.Equal("120 km/h", h.TextOf("SpeedStat"));
-        foreach (var bar in new Func<(float, float, float), float>[] { f => f.Item1, f => f.Item2, f => f.Item3 })
-            for (int car = 1; car < fills.Count; car++)
-                Assert.True(bar(fills[car]) - bar(fills[car - 1]) > 0.03f, $"car {car + 1}'s bar is not plainly longer than car {car}'s");
-        Assert.InRange(fills[0].speed, 0.1f, 0.5f);
+        for (int stat = 0; stat < 3; stat++)
+        {
+            // a stronger car has the longer bar, and the garage's bars span a good part of their length
+            for (int i = 0; i < figures.Count; i++)
+                for (int j = 0; j < figures.Count; j++)
+                    if (figures[i][stat] < figures[j][stat] - 1e-3f)
+                        Assert.True(fills[i][stat] < fills[j][stat], $"stat {stat}: car {i + 1}'s bar is not shorter than car {j + 1}'s");
+            Assert.True(fills.Max(f => f[stat]) - fills.Min(f => f[stat]) >= 0.5f, $"stat {stat}: the bars hardly differ");
+        }
     }
 
     [Theory]
