@@ -225,6 +225,20 @@ public class GarageTests
         Assert.True(h.Visible("playBtn"));
     }
 
+    [Theory]
+    [InlineData("Right Right Enter", "3/10", 2, true)]
+    [InlineData("Left Left Right", "10/10", 0, false)]
+    [InlineData("Right Right Right Enter", "4/10", 0, false)] // locked: Enter tells what is lacking instead
+    public void Garage_FromTheKeyboard_BrowsesAndDrives(string keys, string shown, int stored, bool modes)
+    {
+        using var h = Garage(s => s.SetInt("DriftCount", 20000));
+        foreach (var k in keys.Split(' ')) h.Tap(Enum.Parse<Key>(k));
+        Assert.Equal(shown, h.TextOf("CarNoText"));
+        Assert.Equal(modes, h.Visible("modeSelection"));
+        Assert.Equal(stored, h.Prefs.GetInt("PlayerNo"));
+        Assert.Equal(!modes && keys.EndsWith("Enter"), h.TextOf("GarageDesTexts").Length > 0);
+    }
+
     [Fact]
     public void VideoPanel_LeavingGarageWithBackKey_ClosesIt()
     {

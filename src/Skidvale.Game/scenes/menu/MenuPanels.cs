@@ -67,6 +67,7 @@ public static class MenuPanels
     private static GameObject GaragePanel(MainMenu m, Transform canvas)
     {
         var root = Ui.Fill("GaragePanel", canvas);
+        root.AddComponent(new GarageKeys { menu = m });
         var r = root.transform;
         Ui.Button("GarageToMainMenu", r, "BACK", 0, 0, 90, 48, 140, 56, m.GarageToMainMenu, bg: Style.ButtonDark, fg: Style.TextMain);
         Ui.Label("GarageTitle", r, "GARAGE", 0.5f, 0, 0, 44, 400, 50, 40, Style.Accent, bold: true);
