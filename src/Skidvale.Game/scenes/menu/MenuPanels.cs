@@ -207,7 +207,7 @@ public static class MenuPanels
         var box = Ui.Panel("Box", p.transform, 0.5f, 0.5f, 0, 0, 520, 250, Style.PanelSolid);
         Ui.Label("Text", box.transform, "Leave Skidvale?", 0.5f, 0, 0, 75, 460, 60, 34, Style.TextMain, bold: true);
         Ui.Button("Quit_Yes", box.transform, "YES", 0.5f, 1, -110, -60, 190, 64, m.Quit_Yes, bg: Style.Bad, fg: Style.TextMain);
-        Ui.Button("Quit.no", box.transform, "NO", 0.5f, 1, 110, -60, 190, 64, m.Quit, "Quit");
+        Ui.Button("Quit.no", box.transform, "NO", 0.5f, 1, 110, -60, 190, 64, m.Quit, "Quit").preferFocus = true;
         return p;
     }
 
