@@ -98,7 +98,9 @@ public static class MenuPanels
         (m.SteerStat, m.SteerStatImg) = Stat("STEER", "SteerStat", "SteerStatImg", 145, Style.Good);
 
         m.GarageDesText = Ui.Label("GarageDesText", r, "Hit Drive button.", 0.5f, 1, 0, -150, 560, 40, 24, Style.TextMain, bold: true);
-        m.playBtn = Ui.Button("playBtn", r, "DRIVE", 1, 1, -170, -70, 260, 80, m.Play, "Play", textSize: 34).gameObject;
+        var play = Ui.Button("playBtn", r, "DRIVE", 1, 1, -170, -70, 260, 80, m.Play, "Play", textSize: 34);
+        play.preferFocus = true;
+        m.playBtn = play.gameObject;
         m.BuyBtns = new GameObject?[CarTemplates.Count - 1];
         for (int i = 0; i < m.BuyBtns.Length; i++)
             m.BuyBtns[i] = Ui.Hidden(Ui.Button("Buy." + (i + 1), r, "BUY", 1, 1, -170, -70, 260, 80, m.Buy, "Buy", bg: Style.Accent2, textSize: 34).gameObject);
@@ -151,6 +153,7 @@ public static class MenuPanels
         {
             var (op, title, desc, act, col) = modes[i];
             var b = Ui.Button(op, r, title, 0.5f, 0.36f, -444 + 296 * i, 0, 270, 180, act, bg: col, textSize: 30);
+            b.preferFocus = i == 0;
             Ui.Label("Desc", b.transform, desc, 0.5f, 1, 0, -30, 250, 30, 16, Style.ButtonText);
         }
 
