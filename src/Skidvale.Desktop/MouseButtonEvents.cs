@@ -40,6 +40,7 @@ internal static unsafe class MouseButtonEvents
             delegate* unmanaged[Cdecl]<nint, int, int, int, void> mine = &OnButton;
             previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)setCallback(window, (nint)mine);
             Hooked = true;
+            Log.Info("mouse: button events hooked; quick clicks count");
         }
         catch (Exception e)
         {

@@ -189,6 +189,7 @@ public partial class canvas_handler : Behaviour
         var ui = Runtime.Current.UI;
         bool panel = !Visible(GamePlay) || Covered || Visible(Quit_Panel) || Visible(fuelEndPanel);
         ui.ArrowNavigation = panel;
+        if (controls != null) controls.arrowKeysDrive = !panel;
         // the mission offer sits beside the road: Enter takes it, the arrows keep driving
         ui.KeyboardFocus = panel || Visible(mission_Assign_panel);
     }

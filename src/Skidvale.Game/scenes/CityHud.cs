@@ -216,7 +216,7 @@ public static class CityHud
         hint.gameObject.AddComponent(new UIAnimator { defaultEffect = "pulse" });
         c.hitBtn = hint.gameObject;
         c.openHintText = Ui.Hidden(Ui.Label("openHintText", t, "Tap the arrows or use the keys. Have fun!", 0, 1, 290, -60, 340, 60, 20, Style.Accent2, TextAnchor.MiddleLeft, bold: true).gameObject);
-        Ui.Button("OffHint", t, "GOT IT", 1, 1, -130, -60, 200, 68, c.OffHint, bg: Style.Good, textSize: 28);
+        Ui.Button("OffHint", t, "GOT IT", 1, 1, -130, -60, 200, 68, c.OffHint, bg: Style.Good, textSize: 28).preferFocus = true;
         c.hintPanel = Ui.Hidden(p);
     }
 

@@ -69,6 +69,18 @@ public class CityControlsTests
     }
 
     [Fact]
+    public void Arrows_OnTheHintCard_MoveTheFocusNotTheCar()
+    {
+        using var h = City(s => { s.SetInt("traffic", 1); s.SetInt("hint", 0); });
+        h.RunFor(5.2f);
+        h.Hold(Key.Up, 1f);
+        Assert.True(C.PlayerCar!.speed < 1f, $"speed {C.PlayerCar!.speed}");
+        Assert.Equal("OffHint", h.Rt.UI.Focused?.name);
+        h.Tap(Key.Enter);
+        Assert.True(h.Visible("GamePlay"));
+    }
+
+    [Fact]
     public void TouchControls_HideWhileKeysDrive_ShowWhenThePointerDrives_HudButtonsStay()
     {
         using var h = Driving(s => s.SetInt("traffic", 1));
