@@ -183,13 +183,13 @@ public partial class canvas_handler : Behaviour
     /// <summary>The pause panel or a clock-stopping dialog is up.</summary>
     private bool Covered => Visible(Pause_Panel) || dialogHold;
 
-    /// <summary>While only the driving HUD shows the arrows steer; any panel or dialog takes the keyboard focus.</summary>
+    /// <summary>While only the driving HUD shows the keys drive; any panel or dialog takes the keys and the pad for its focus.</summary>
     private void FocusPolicy()
     {
         var ui = Runtime.Current.UI;
         bool panel = !Visible(GamePlay) || Covered || Visible(Quit_Panel) || Visible(fuelEndPanel);
         ui.ArrowNavigation = panel;
-        if (controls != null) controls.arrowKeysDrive = !panel;
+        if (controls != null) controls.keysDrive = !panel;
         // the mission offer sits beside the road: Enter takes it, the arrows keep driving
         ui.KeyboardFocus = panel || Visible(mission_Assign_panel);
     }

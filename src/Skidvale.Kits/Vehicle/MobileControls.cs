@@ -32,8 +32,8 @@ public class MobileControls : Behaviour, IReadsInput
     public bool TouchShown { get; private set; } = true;
     /// <summary>Tilt that gives full lock (Acceleration.x).</summary>
     public float tiltRange = 0.5f;
-    /// <summary>False while the arrow keys move the focus on a panel instead of steering (the game sets it).</summary>
-    public bool arrowKeysDrive = true;
+    /// <summary>False while a panel is up and the keys and the pad move its focus instead of driving (the game sets it).</summary>
+    public bool keysDrive = true;
     /// <summary>False stops reading the stored choice every frame (the menu's own copy).</summary>
     public bool applyStoredChoice = true;
 
@@ -136,17 +136,19 @@ public class MobileControls : Behaviour, IReadsInput
 
         float throttle = 0, brake = 0, steer = 0;
         bool hb = false;
-        bool arrows = arrowKeysDrive;
-        if ((arrows && Input.GetKey(Key.Up)) || Input.GetKey(Key.W)) throttle += 1;
-        if ((arrows && Input.GetKey(Key.Down)) || Input.GetKey(Key.S)) brake += 1;
-        if ((arrows && Input.GetKey(Key.Left)) || Input.GetKey(Key.A)) steer -= 1;
-        if ((arrows && Input.GetKey(Key.Right)) || Input.GetKey(Key.D)) steer += 1;
-        if (Input.GetKey(Key.Space)) hb = true;
-        var stick = Input.LeftStick;
-        if (MathF.Abs(stick.X) > 0.12f) steer += stick.X;
-        throttle += Input.RightTrigger;
-        brake += Input.LeftTrigger;
-        if (Input.GetPad(GamepadButton.South)) hb = true;
+        if (keysDrive)
+        {
+            if (Input.GetKey(Key.Up) || Input.GetKey(Key.W)) throttle += 1;
+            if (Input.GetKey(Key.Down) || Input.GetKey(Key.S)) brake += 1;
+            if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) steer -= 1;
+            if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) steer += 1;
+            if (Input.GetKey(Key.Space)) hb = true;
+            var stick = Input.LeftStick;
+            if (MathF.Abs(stick.X) > 0.12f) steer += stick.X;
+            throttle += Input.RightTrigger;
+            brake += Input.LeftTrigger;
+            if (Input.GetPad(GamepadButton.South)) hb = true;
+        }
 
         if (Pressed(PedalKind.Throttle)) throttle += 1;
         if (Pressed(PedalKind.Brake)) brake += 1;

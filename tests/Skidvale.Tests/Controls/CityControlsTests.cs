@@ -69,11 +69,13 @@ public class CityControlsTests
     }
 
     [Fact]
-    public void Arrows_OnTheHintCard_MoveTheFocusNotTheCar()
+    public void Keys_OnTheHintCard_MoveTheFocusNotTheCar()
     {
         using var h = City(s => { s.SetInt("traffic", 1); s.SetInt("hint", 0); });
         h.RunFor(5.2f);
+        h.KeyDown(Key.W);
         h.Hold(Key.Up, 1f);
+        h.KeyUp(Key.W);
         Assert.True(C.PlayerCar!.speed < 1f, $"speed {C.PlayerCar!.speed}");
         Assert.Equal("OffHint", h.Rt.UI.Focused?.name);
         h.Tap(Key.Enter);
