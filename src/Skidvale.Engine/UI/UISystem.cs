@@ -243,7 +243,11 @@ public sealed class UISystem
         if (focused == null) return;
         // a step while the focus was not shown only shows where it is; Enter presses at once
         if (step is { } m && wasShown) focused = Neighbour(focused, m) ?? focused;
-        if (press) focused.Click();
+        if (press)
+        {
+            focused.keyPressUntil = Time.realtimeSinceStartup + 0.12f;
+            focused.Click();
+        }
     }
 
     private static Nav? StickDir(Vector2 v)

@@ -151,6 +151,22 @@ public class FocusAndTapTests
         Assert.False(down);
     }
 
+    [Theory]
+    // state, how the drawn colour compares with the button's own: +1 lighter, 0 same, -1 darker
+    [InlineData("normal", 0)]
+    [InlineData("hovered", 1)]
+    [InlineData("focused", 1)]
+    [InlineData("pressed", -1)]
+    [InlineData("pressed and hovered", -1)]
+    [InlineData("locked", -1)]
+    public void Tint_ShowsHoverFocusAndPress(string state, int expected)
+    {
+        var b = new Button { hovered = state.Contains("hovered"), pressed = state.StartsWith("pressed"), interactable = state != "locked" };
+        var own = new Color(0.5f, 0.4f, 0.3f);
+        var drawn = b.Tint(own, state == "focused");
+        Assert.Equal(expected, Math.Sign(MathF.Round((drawn.r + drawn.g + drawn.b) - (own.r + own.g + own.b), 3)));
+    }
+
     private sealed class Probe(Action each) : Behaviour
     {
         public override void Update() => each();
