@@ -42,6 +42,8 @@ public sealed class GameWindow : IDisposable
         (EKey.Alpha4, KeyboardKey.Four), (EKey.Alpha5, KeyboardKey.Five),
     };
 
+    private static readonly Dictionary<KeyboardKey, EKey> KeyOf = Keys.ToDictionary(k => k.rl, k => k.key);
+
     private static readonly (EPad pad, RPad rl)[] Pads =
     {
         (EPad.South, RPad.RightFaceDown), (EPad.East, RPad.RightFaceRight), (EPad.West, RPad.RightFaceLeft), (EPad.North, RPad.RightFaceUp),
@@ -60,6 +62,7 @@ public sealed class GameWindow : IDisposable
         // Escape is the game's back key, not quit
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(frameCap ? 60 : 0);
+        MouseButtonEvents.TryHook();
         world.Init();
         ui.Init();
         audio = RaylibAudio.TryOpen();
@@ -148,9 +151,14 @@ public sealed class GameWindow : IDisposable
     private static void MapInput(Runtime rt)
     {
         var input = rt.Input;
+        // presses since the last frame count even when the key is already up again
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyOf.TryGetValue((KeyboardKey)k, out var pressed)) input.PressKey(pressed);
         foreach (var (k, rl) in Keys) input.SetKey(k, Raylib.IsKeyDown(rl));
         input.PointerPresent = Raylib.IsCursorOnScreen();
         input.PointerPixels = Raylib.GetMousePosition();
+        // so does a click whose press and release both came since the last frame
+        MouseButtonEvents.Drain(input);
         input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left));
         bool pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;

@@ -86,19 +86,48 @@ public sealed class RenderUi : IDisposable
     {
         rt.UI.LayoutForDraw();
         float s = Screen.UIScale;
+        var focus = rt.UI.FocusVisible ? rt.UI.Focused : null;
         foreach (var (go, rect, _) in rt.UI.DrawList)
         {
             if (!go.activeInHierarchy) continue;
             var r = new Rectangle(rect.rect.x * s, rect.rect.y * s, rect.rect.width * s, rect.rect.height * s);
             float alpha = rect.drawAlpha;
-            if (go.GetComponent<EImage>() is { enabled: true } img && alpha > 0) DrawImage(img, r, alpha, s * rect.drawScale);
+            if (go.GetComponent<EImage>() is { enabled: true } img && alpha > 0)
+            {
+                var btn = go.GetComponent<Button>();
+                DrawImage(img, btn != null ? btn.Tint(img.color, btn == focus) : img.color, r, alpha, s * rect.drawScale);
+            }
             if (go.GetComponent<Text>() is { enabled: true } txt && alpha > 0 && txt.text.Length > 0) DrawText(txt, r, alpha, s * rect.drawScale);
         }
+        if (focus?.GetComponent<UIRect>() is { } fr) FocusRing(focus.GetComponent<EImage>(), fr, s);
+    }
+
+    private static readonly RColor FocusColor = new(120, 220, 255, 255);
+    private static readonly RColor FocusShade = new(0, 0, 0, 150);
+
+    /// <summary>The keyboard focus: a bright ring just outside the button, with a dark edge so it reads on any colour.</summary>
+    private static void FocusRing(EImage? img, UIRect rect, float s)
+    {
+        float pad = 7 * s, width = 4 * s;
+        var rr = rect.rect;
+        var r = new Rectangle(rr.x * s - pad, rr.y * s - pad, rr.width * s + 2 * pad, rr.height * s + 2 * pad);
+        if (img?.shape == ImageShape.Circle)
+        {
+            var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            float rad = MathF.Min(r.Width, r.Height) / 2;
+            Raylib.DrawRing(c, rad, rad + 2 * s, 0, 360, ArcSegments(rad, 360), FocusShade);
+            Raylib.DrawRing(c, rad - width, rad, 0, 360, ArcSegments(rad, 360), FocusColor);
+            return;
+        }
+        float rn = Roundness(r, ((img?.cornerRadius ?? 12f) + 7) * s);
+        var outer = new Rectangle(r.X - 2 * s, r.Y - 2 * s, r.Width + 4 * s, r.Height + 4 * s);
+        Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer, ((img?.cornerRadius ?? 12f) + 9) * s), CornerSegments(outer, rn), 2 * s, FocusShade);
+        Raylib.DrawRectangleRoundedLinesEx(r, rn, CornerSegments(r, rn), width, FocusColor);
     }
 
     // ---------------- images ----------------
 
-    private void DrawImage(EImage img, Rectangle r, float alpha, float scale)
+    private void DrawImage(EImage img, EColor color, Rectangle r, float alpha, float scale)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         bool rotated = MathF.Abs(img.rotation) > 0.01f;
@@ -110,7 +139,7 @@ public sealed class RenderUi : IDisposable
             Rlgl.Rotatef(-img.rotation, 0, 0, 1);
             Rlgl.Translatef(-(r.X + r.Width / 2), -(r.Y + r.Height / 2), 0);
         }
-        var col = C(img.color, alpha);
+        var col = C(color, alpha);
         float fill = img.fillAmount;
         if (img.fillMethod == FillMethod.Radial360 && fill < 0.999f)
         {

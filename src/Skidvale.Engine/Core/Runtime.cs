@@ -4,7 +4,8 @@ namespace Skidvale.Engine;
 
 /// <summary>
 /// The running engine: scenes, the frame loop, activation, destroy queue, physics, UI events.
-/// One per process (tests create a fresh one per boot). Frame order: input → physics steps
+/// One per process (tests create a fresh one per boot). Frame order: input (pointer and focus
+/// routing, then <see cref="IReadsInput"/> behaviours read the controls) → physics steps
 /// (FixedUpdate, physics, trigger and contact events) → Update → due scheduled calls →
 /// sequences → LateUpdate → render → end of frame (end-of-frame waits, destroys, scene switch).
 /// </summary>
@@ -30,7 +31,7 @@ public sealed class Runtime
     // awoken behaviours, and the subsets that override the per-frame hooks; destroyed ones are
     // unlisted at once and compacted out at the end of the frame, so loops need no copies
     private readonly List<Behaviour> behaviours = new();
-    private readonly List<Behaviour> updaters = new(), fixedUpdaters = new(), lateUpdaters = new();
+    private readonly List<Behaviour> updaters = new(), fixedUpdaters = new(), lateUpdaters = new(), inputReaders = new();
     private bool listsDirty;
     private int liveBehaviours;
     private List<Behaviour> toStart = new(), startBatch = new();
@@ -149,6 +150,7 @@ public sealed class Runtime
         if ((hooks & 1) != 0) updaters.Add(b);
         if ((hooks & 2) != 0) fixedUpdaters.Add(b);
         if ((hooks & 4) != 0) lateUpdaters.Add(b);
+        if (b is IReadsInput) inputReaders.Add(b);
         Guard(b, "Awake", b.Awake);
     }
 
@@ -208,10 +210,11 @@ public sealed class Runtime
                 {
                     case 0: b.Update(); break;
                     case 1: b.FixedUpdate(); break;
+                    case 3: ((IReadsInput)b).ReadInput(); break;
                     default: b.LateUpdate(); break;
                 }
             }
-            catch (Exception e) { HookFailed(b, which == 0 ? "Update" : which == 1 ? "FixedUpdate" : "LateUpdate", e); }
+            catch (Exception e) { HookFailed(b, which switch { 0 => "Update", 1 => "FixedUpdate", 3 => "ReadInput", _ => "LateUpdate" }, e); }
         }
     }
 
@@ -299,8 +302,11 @@ public sealed class Runtime
 
         Input.BeginFrame();
         UI.ProcessPointer();
+        UI.ProcessNavigation();
         // Start comes before the first FixedUpdate as well as before the first Update
         RunStarts();
+        // controls are read before the steps, so this frame's keys drive this frame's physics
+        RunHook(inputReaders, 3);
 
         accumulator += Time.deltaTime;
         int maxSteps = Math.Max(1, (int)MathF.Ceiling(MaxCatchUp / Time.fixedDeltaTime));
@@ -376,6 +382,7 @@ public sealed class Runtime
             updaters.RemoveAll(b => !b.listed);
             fixedUpdaters.RemoveAll(b => !b.listed);
             lateUpdaters.RemoveAll(b => !b.listed);
+            inputReaders.RemoveAll(b => !b.listed);
         }
     }
 

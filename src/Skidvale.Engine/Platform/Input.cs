@@ -21,7 +21,12 @@ public sealed class InputState
     private readonly HashSet<GamepadButton> padHeld = new(), padPrev = new();
     private readonly HashSet<GamepadButton> padDownNow = new();
     private bool pointerHeld, pointerPrev, pendingPointerDown, pendingPointerUp;
+    private Vector2 pointerLast;
     public Vector2 PointerPixels { get; set; }
+    /// <summary>The pointer moved since the last frame (by more than a pixel).</summary>
+    public bool PointerMoved { get; private set; }
+    /// <summary>A key or pad button went down this frame.</summary>
+    public bool AnyKeyDown => downNow.Count > 0 || padDownNow.Count > 0;
     public bool PointerPresent { get; set; } = true;
     public bool PointerDownThisFrame { get; private set; }
     public bool PointerUpThisFrame { get; private set; }
@@ -35,10 +40,21 @@ public sealed class InputState
 
     public Vector2 PointerCanvas => PointerPixels / Screen.UIScale;
 
+    /// <summary>
+    /// A key went down or up. Every edge counts: a press and its release between two frames
+    /// give that frame both a down and an up (and GetKey true for it).
+    /// </summary>
     public void SetKey(Key k, bool down)
     {
         if (down) { if (held.Add(k)) pendingDown.Add(k); }
         else if (held.Remove(k)) pendingUp.Add(k);
+    }
+
+    /// <summary>A press the window queued: counts even when the key is up again by now, and again when it was held.</summary>
+    public void PressKey(Key k)
+    {
+        if (held.Contains(k)) SetKey(k, false);
+        SetKey(k, true);
     }
 
     public void SetPointer(bool down)
@@ -66,6 +82,8 @@ public sealed class InputState
         foreach (var b in padHeld) if (!padPrev.Contains(b)) padDownNow.Add(b);
         padPrev.Clear(); foreach (var b in padHeld) padPrev.Add(b);
         pointerPrev = pointerHeld;
+        PointerMoved = Vector2.DistanceSquared(PointerPixels, pointerLast) > 1f;
+        pointerLast = PointerPixels;
     }
 
     public bool GetKey(Key k) => held.Contains(k) || downNow.Contains(k);
@@ -75,6 +93,16 @@ public sealed class InputState
     public bool GetPadDown(GamepadButton b) => padDownNow.Contains(b);
 }
 
+/// <summary>
+/// A behaviour that reads the player's controls in the input phase of the frame, before the
+/// physics steps, so what is held this frame reaches this frame's steps.
+/// </summary>
+public interface IReadsInput
+{
+    /// <summary>Runs once a frame after the pointer is routed and before the first physics step (also while the clock is stopped).</summary>
+    void ReadInput();
+}
+
 /// <summary>The scripts' view of input.</summary>
 public static class Input
 {
@@ -82,8 +110,8 @@ public static class Input
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
-    /// <summary>The back key (Escape on desktop, Android back on phones) went down this frame.</summary>
-    public static bool BackKeyDown => S.GetKeyDown(Key.Escape);
+    /// <summary>The back key (Escape, the pad's B, Android back on phones) went down this frame.</summary>
+    public static bool BackKeyDown => S.GetKeyDown(Key.Escape) || S.GetPadDown(GamepadButton.East);
     public static Vector2 mousePosition => S.PointerCanvas;
     public static bool GetMouseButton(int b) => b == 0 && S.PointerHeld;
     public static bool GetMouseButtonDown(int b) => b == 0 && S.PointerDownThisFrame;

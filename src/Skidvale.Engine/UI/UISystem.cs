@@ -171,6 +171,184 @@ public sealed class UISystem
         }
     }
 
+    // ---------------- keyboard and gamepad focus ----------------
+
+    private Button? focused;
+    private bool keyMode;
+    private Scene? policyScene;
+    private Vector2 stickPrev;
+    private readonly List<Button> navigable = new();
+
+    /// <summary>
+    /// Focus is kept and Enter / pad A press it. The game turns it off while nothing but the
+    /// driving HUD is up; it is on again for every new scene.
+    /// </summary>
+    public bool KeyboardFocus { get; set; } = true;
+
+    /// <summary>Arrow keys move the focus (off while they steer the car; the pad and Tab still move it).</summary>
+    public bool ArrowNavigation { get; set; } = true;
+
+    /// <summary>Left / Right move the focus too; a screen that uses them itself (the garage browses cars) turns them off.</summary>
+    public bool SideArrowNavigation { get; set; } = true;
+
+    /// <summary>The button with the keyboard focus, or null.</summary>
+    public Button? Focused => focused;
+
+    /// <summary>The focus is drawn: focus is on and the player last used a key or the pad, not the pointer.</summary>
+    public bool FocusVisible => KeyboardFocus && keyMode && focused != null;
+
+    /// <summary>Moves the focus one step: spatially by the buttons' rectangles, or to the next in reading order (Tab).</summary>
+    public enum Nav { Up, Down, Left, Right, Next, Previous }
+
+    /// <summary>
+    /// Input phase, after the pointer: arrows / d-pad / stick move the focus between the buttons
+    /// a tap could reach now, Enter / pad A press it. The pointer moving hands control back to it.
+    /// </summary>
+    internal void ProcessNavigation()
+    {
+        var input = rt.Input;
+        if (rt.Scenes.Active != policyScene)
+        {
+            policyScene = rt.Scenes.Active;
+            KeyboardFocus = ArrowNavigation = SideArrowNavigation = true;
+            focused = null;
+        }
+        var stick = input.LeftStick;
+        Nav? step = null;
+        if (ArrowNavigation)
+        {
+            if (input.GetKeyDown(Key.Up)) step = Nav.Up;
+            else if (input.GetKeyDown(Key.Down)) step = Nav.Down;
+            else if (SideArrowNavigation && input.GetKeyDown(Key.Left)) step = Nav.Left;
+            else if (SideArrowNavigation && input.GetKeyDown(Key.Right)) step = Nav.Right;
+        }
+        if (input.GetPadDown(GamepadButton.DpadUp)) step = Nav.Up;
+        else if (input.GetPadDown(GamepadButton.DpadDown)) step = Nav.Down;
+        else if (input.GetPadDown(GamepadButton.DpadLeft)) step = Nav.Left;
+        else if (input.GetPadDown(GamepadButton.DpadRight)) step = Nav.Right;
+        else if (StickDir(stick) is { } s && StickDir(stickPrev) != s) step = s;
+        else if (input.GetKeyDown(Key.Tab)) step = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? Nav.Previous : Nav.Next;
+        stickPrev = stick;
+        bool press = input.GetKeyDown(Key.Enter) || input.GetPadDown(GamepadButton.South);
+
+        bool wasShown = keyMode && focused != null;
+        if (input.PointerDownThisFrame || input.PointerMoved) keyMode = false;
+        if (input.AnyKeyDown || step != null) keyMode = true;
+        if (!KeyboardFocus) { focused = null; return; }
+        if (!keyMode) return;
+
+        CollectNavigable();
+        if (focused == null || !navigable.Contains(focused))
+        {
+            focused = DefaultFocus();
+            wasShown = false;
+        }
+        if (focused == null) return;
+        // a step while the focus was not shown only shows where it is; Enter presses at once
+        if (step is { } m && wasShown) focused = Neighbour(focused, m) ?? focused;
+        if (press)
+        {
+            focused.keyPressUntil = Time.realtimeSinceStartup + 0.12f;
+            focused.Click();
+        }
+    }
+
+    private static Nav? StickDir(Vector2 v)
+    {
+        if (v.LengthSquared() < 0.36f) return null;
+        // the stick's y points down, as on the screen
+        return MathF.Abs(v.X) > MathF.Abs(v.Y) ? (v.X > 0 ? Nav.Right : Nav.Left) : (v.Y > 0 ? Nav.Down : Nav.Up);
+    }
+
+    /// <summary>Buttons a tap could reach now: shown, interactable, with a click, and topmost at their centre.</summary>
+    public IReadOnlyList<Button> Navigable()
+    {
+        Layout();
+        CollectNavigable();
+        return navigable;
+    }
+
+    private void CollectNavigable()
+    {
+        navigable.Clear();
+        var size = Screen.CanvasSize;
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            var (go, rect, _) = drawList[i];
+            if (go.GetComponent<Button>() is not { } b || b.onClick == null || !b.interactable || !b.isActiveAndEnabled) continue;
+            var c = rect.rect.center;
+            if (rect.rect.width <= 0 || rect.rect.height <= 0 || c.X < 0 || c.Y < 0 || c.X > size.X || c.Y > size.Y) continue;
+            var hit = HitTest(c);
+            if (hit != null && IsSelfOrChild(hit, go)) navigable.Add(b);
+        }
+    }
+
+    private static bool IsSelfOrChild(GameObject hit, GameObject of)
+    {
+        for (var t = hit.transform; t != null; t = t.parent)
+            if (t == of.transform) return true;
+        return false;
+    }
+
+    private Button? DefaultFocus()
+    {
+        Button? best = null;
+        foreach (var b in navigable)
+        {
+            if (b.preferFocus) return b;
+            if (best == null || ReadingOrder(b, best) < 0) best = b;
+        }
+        return best;
+    }
+
+    private static int ReadingOrder(Button a, Button b)
+    {
+        var ra = a.GetComponent<UIRect>()!.rect; var rb = b.GetComponent<UIRect>()!.rect;
+        // one row when their centres are within half the smaller height
+        float dy = ra.center.Y - rb.center.Y;
+        if (MathF.Abs(dy) > Math.Min(ra.height, rb.height) / 2) return dy < 0 ? -1 : 1;
+        return ra.center.X.CompareTo(rb.center.X);
+    }
+
+    private Button? Neighbour(Button from, Nav nav)
+    {
+        if (nav is Nav.Next or Nav.Previous)
+        {
+            var order = navigable.ToList();
+            order.Sort(ReadingOrder);
+            int i = order.IndexOf(from);
+            int n = order.Count;
+            return n == 0 ? null : order[((i + (nav == Nav.Next ? 1 : -1)) % n + n) % n];
+        }
+        var dir = nav switch { Nav.Up => new Vector2(0, -1), Nav.Down => new Vector2(0, 1), Nav.Left => new Vector2(-1, 0), _ => new Vector2(1, 0) };
+        var r0 = from.GetComponent<UIRect>()!.rect;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in navigable)
+        {
+            if (b == from) continue;
+            var r = b.GetComponent<UIRect>()!.rect;
+            // gap between the rectangles along the direction, and how far off the line they sit
+            float along, across;
+            if (dir.X != 0)
+            {
+                along = dir.X > 0 ? r.x - (r0.x + r0.width) : r0.x - (r.x + r.width);
+                across = Math.Max(0, Math.Max(r.y - (r0.y + r0.height), r0.y - (r.y + r.height)));
+                if (Vector2.Dot(r.center - r0.center, dir) <= 0) continue;
+            }
+            else
+            {
+                along = dir.Y > 0 ? r.y - (r0.y + r0.height) : r0.y - (r.y + r.height);
+                across = Math.Max(0, Math.Max(r.x - (r0.x + r0.width), r0.x - (r.x + r.width)));
+                if (Vector2.Dot(r.center - r0.center, dir) <= 0) continue;
+            }
+            float centreOff = MathF.Abs(dir.X != 0 ? r.center.Y - r0.center.Y : r.center.X - r0.center.X);
+            float score = Math.Max(0, along) + 3 * across + 0.1f * centreOff;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
     private static void Send(GameObject go, Action<Behaviour> a, bool click)
     {
         foreach (var b in go.GetComponents<Behaviour>().ToArray())

@@ -79,17 +79,43 @@ public class MainMenu : Behaviour
 
     public override void Update()
     {
-        if (Input.BackKeyDown)
-        {
-            if (Visible(MainMenuPanel)) Quit();
-            else if (Visible(GaragePanel)) GarageToMainMenu();
-            else if (!Visible(LoadingPanel)) Quit();
-        }
+        if (Visible(GaragePanel)) modeFromGarage = true;
+        else if (Visible(MainMenuPanel)) modeFromGarage = false;
+        if (Input.BackKeyDown) BackKey();
         if (Visible(LoadingPanel) && async != null && !async.isDone && LoadingFillImage != null)
             LoadingFillImage.fillAmount = async.progress;
-        if (Prefs.Int(Keys.btn) == 1) Highlight(0);
-        if (Prefs.Int(Keys.steer) == 1) Highlight(2);
-        if (Prefs.Int(Keys.gyro) == 1) Highlight(1);
+        bool chosen = false;
+        if (Prefs.Int(Keys.btn) == 1) { Highlight(0); chosen = true; }
+        if (Prefs.Int(Keys.steer) == 1) { Highlight(2); chosen = true; }
+        if (Prefs.Int(Keys.gyro) == 1) { Highlight(1); chosen = true; }
+        // before any choice the on-screen buttons steer, so that is the one lit
+        if (!chosen) Highlight(0);
+    }
+
+    // the mode panel goes back to where the player came from
+    private bool modeFromGarage;
+
+    /// <summary>
+    /// Escape / pad B: a dialog or pop-up closes as its cancel button would; otherwise one screen
+    /// back (mode selection → garage or main menu, garage → main menu); at the top the quit dialog.
+    /// </summary>
+    private void BackKey()
+    {
+        if (Visible(QuitPanel)) Quit();
+        else if (Visible(LoadingPanel)) { }
+        else if (Visible(FullPanel)) { CancelInvoke(nameof(offAll)); offAll(); }
+        else if (Visible(WarningVideo) || Visible(WarningVideos)) WaringVideoOff();
+        else if (Visible(watchAdPanel)) Show(watchAdPanel, false);
+        else if (Visible(modeSelection))
+        {
+            Click(ClickConfirm);
+            Show(modeSelection, false);
+            if (modeFromGarage) MainMenuToGarage2();
+            else Show(MainMenuPanel, true);
+            AdHooks.ResetMainBanners();
+        }
+        else if (Visible(GaragePanel)) GarageToMainMenu();
+        else Quit();
     }
 
     private void Highlight(int index)

@@ -176,7 +176,7 @@ public static class CityHud
         var qbox = Ui.Panel("Box", quit.transform, 0.5f, 0.5f, 0, 0, 520, 250, Style.PanelSolid);
         Ui.Label("Text", qbox.transform, "Leave Skidvale?", 0.5f, 0, 0, 75, 460, 60, 34, Style.TextMain, bold: true);
         Ui.Button("Quit_Yes", qbox.transform, "YES", 0.5f, 1, -110, -60, 190, 64, c.Quit_Yes, bg: Style.Bad, fg: Style.TextMain);
-        Ui.Button("Quit.no", qbox.transform, "NO", 0.5f, 1, 110, -60, 190, 64, c.Quit, "Quit");
+        Ui.Button("Quit.no", qbox.transform, "NO", 0.5f, 1, 110, -60, 190, 64, c.Quit, "Quit").preferFocus = true;
         c.Quit_Panel = quit;
 
         c.LoadingPanel = Ui.Hidden(BuildLoading(hud));
@@ -216,7 +216,7 @@ public static class CityHud
         hint.gameObject.AddComponent(new UIAnimator { defaultEffect = "pulse" });
         c.hitBtn = hint.gameObject;
         c.openHintText = Ui.Hidden(Ui.Label("openHintText", t, "Tap the arrows or use the keys. Have fun!", 0, 1, 290, -60, 340, 60, 20, Style.Accent2, TextAnchor.MiddleLeft, bold: true).gameObject);
-        Ui.Button("OffHint", t, "GOT IT", 1, 1, -130, -60, 200, 68, c.OffHint, bg: Style.Good, textSize: 28);
+        Ui.Button("OffHint", t, "GOT IT", 1, 1, -130, -60, 200, 68, c.OffHint, bg: Style.Good, textSize: 28).preferFocus = true;
         c.hintPanel = Ui.Hidden(p);
     }
 
@@ -227,7 +227,9 @@ public static class CityHud
         var t = card.transform;
         Ui.Label("Title", t, "PAUSED", 0.5f, 0, 0, 50, 400, 60, 46, Style.Accent, bold: true);
         Ui.Button("Pause_Resume.resume", t, "RESUME", 0.5f, 0, 0, 130, 360, 66, c.Pause_Resume, "Pause_Resume", textSize: 30);
-        Ui.Button("RestartGame", t, "RESTART", 0.5f, 0, 0, 210, 360, 56, c.RestartGame, bg: Style.ButtonDark, fg: Style.TextMain);
+        Ui.Button("RestartGame", t, "RESTART", 0.5f, 0, -92, 210, 176, 56, c.RestartGame, bg: Style.ButtonDark, fg: Style.TextMain);
+        // the back key pauses, so leaving the game is offered here
+        Ui.Button("Quit.pause", t, "QUIT GAME", 0.5f, 0, 92, 210, 176, 56, c.Quit, "Quit", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
         Ui.Button("Home1", t, "GARAGE", 0.5f, 0, -92, 280, 176, 56, c.Home1, bg: Style.ButtonDark, fg: Style.TextMain);
         Ui.Button("Home.pause", t, "MAIN MENU", 0.5f, 0, 92, 280, 176, 56, c.Home, "Home", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
         Ui.Label("SteerTitle", t, "STEERING", 0.5f, 0, 0, 350, 360, 28, 18, Style.TextDim, bold: true);

@@ -27,6 +27,12 @@ public class StartScene : Behaviour
         Invoke(nameof(LoadNextScene), 2f);
     }
 
+    // Escape / pad B on the rating prompt closes it as its close button does
+    public override void Update()
+    {
+        if (Input.BackKeyDown && starPanel != null && starPanel.activeInHierarchy) CloseStarPanel();
+    }
+
     public void LoadNextScene() => SceneManager.LoadScene(1);
 
     private void OnTheWay(float seconds)

@@ -7,12 +7,14 @@ public enum SteeringInput { Buttons, Tilt, Wheel }
 /// <summary>
 /// On-screen driving controls: touch buttons, an on-screen steering wheel and tilt. Every frame
 /// they read "btn", "steer", "gyro" (in that order, a later match wins) and apply the choice;
-/// keyboard and gamepad always drive as well, summed with the touch input.
+/// keyboard and gamepad always drive as well, summed with the touch input. The driving input is
+/// read in the input phase, before the physics steps. The touch widgets show while the pointer
+/// drives and hide once the keyboard or the pad drives.
 /// C (camera) and R (reset) raise <see cref="CameraRequested"/> / <see cref="ResetRequested"/>;
 /// with nobody listening the controls act themselves (next mode of the main camera's
 /// <see cref="CarCamera"/>, <see cref="CarController.ResetUpright"/>).
 /// </summary>
-public class MobileControls : Behaviour
+public class MobileControls : Behaviour, IReadsInput
 {
     public CarController? car;
     /// <summary>Highlights of the control choice (0 buttons, 1 tilt, 2 wheel), set by scene data.</summary>
@@ -24,8 +26,14 @@ public class MobileControls : Behaviour
     /// <summary>Touch widgets these controls read; filled by <see cref="OnScreenControls.Build"/> or found under this object.</summary>
     public readonly List<TouchPedal> pedals = new();
     public SteeringWheelControl? wheel;
+    /// <summary>The container of the touch widgets (pedals and wheel); hidden while keys or the pad drive.</summary>
+    public GameObject? touchRoot;
+    /// <summary>True while the pointer is the driver: the touch widgets show.</summary>
+    public bool TouchShown { get; private set; } = true;
     /// <summary>Tilt that gives full lock (Acceleration.x).</summary>
     public float tiltRange = 0.5f;
+    /// <summary>False while a panel is up and the keys and the pad move its focus instead of driving (the game sets it).</summary>
+    public bool keysDrive = true;
     /// <summary>False stops reading the stored choice every frame (the menu's own copy).</summary>
     public bool applyStoredChoice = true;
 
@@ -106,22 +114,41 @@ public class MobileControls : Behaviour
         return false;
     }
 
-    public override void Update()
+    /// <summary>
+    /// Shows the touch widgets when the pointer goes down on the road view (not on a HUD button)
+    /// and hides them when a driving key, the stick or a trigger is used.
+    /// </summary>
+    private void FollowDriver()
+    {
+        if (touchRoot == null || touchRoot.IsDestroyed) return;
+        bool keys = Input.GetKey(Key.Up) || Input.GetKey(Key.W) || Input.GetKey(Key.Down) || Input.GetKey(Key.S)
+            || Input.GetKey(Key.Left) || Input.GetKey(Key.A) || Input.GetKey(Key.Right) || Input.GetKey(Key.D)
+            || Input.LeftStick.LengthSquared() > 0.09f || Input.RightTrigger > 0.1f || Input.LeftTrigger > 0.1f;
+        if (keys) TouchShown = false;
+        else if (Input.GetMouseButtonDown(0) && !Runtime.Current.UI.PointerOverUI) TouchShown = true;
+        if (touchRoot.ActiveSelf != TouchShown) touchRoot.SetActive(TouchShown);
+    }
+
+    public void ReadInput()
     {
         if (applyStoredChoice) ApplyStoredChoice();
+        FollowDriver();
 
         float throttle = 0, brake = 0, steer = 0;
         bool hb = false;
-        if (Input.GetKey(Key.Up) || Input.GetKey(Key.W)) throttle += 1;
-        if (Input.GetKey(Key.Down) || Input.GetKey(Key.S)) brake += 1;
-        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) steer -= 1;
-        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) steer += 1;
-        if (Input.GetKey(Key.Space)) hb = true;
-        var stick = Input.LeftStick;
-        if (MathF.Abs(stick.X) > 0.12f) steer += stick.X;
-        throttle += Input.RightTrigger;
-        brake += Input.LeftTrigger;
-        if (Input.GetPad(GamepadButton.South)) hb = true;
+        if (keysDrive)
+        {
+            if (Input.GetKey(Key.Up) || Input.GetKey(Key.W)) throttle += 1;
+            if (Input.GetKey(Key.Down) || Input.GetKey(Key.S)) brake += 1;
+            if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) steer -= 1;
+            if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) steer += 1;
+            if (Input.GetKey(Key.Space)) hb = true;
+            var stick = Input.LeftStick;
+            if (MathF.Abs(stick.X) > 0.12f) steer += stick.X;
+            throttle += Input.RightTrigger;
+            brake += Input.LeftTrigger;
+            if (Input.GetPad(GamepadButton.South)) hb = true;
+        }
 
         if (Pressed(PedalKind.Throttle)) throttle += 1;
         if (Pressed(PedalKind.Brake)) brake += 1;
@@ -151,7 +178,10 @@ public class MobileControls : Behaviour
             if (car.canControl) car.SetInput(Throttle, Brake, Steer, Handbrake);
             else car.SetInput(0, 0, 0, false);
         }
+    }
 
+    public override void Update()
+    {
         CameraPressed = Input.GetKeyDown(Key.C);
         ResetPressed = Input.GetKeyDown(Key.R);
         if (CameraPressed)

@@ -116,6 +116,7 @@ public static class OnScreenControls
         mark.AddComponent(new Image { color = new Color(1f, 0.7f, 0.12f), raycastTarget = false });
         var wheel = wheelGo.AddComponent(new SteeringWheelControl { image = img });
         mc.wheel = wheel;
+        mc.touchRoot = root;
         wheelGo.SetActive(mc.steering == SteeringInput.Wheel);
         return root;
     }

@@ -174,6 +174,8 @@ public class OfferCycleTests
         Assert.True(rig.Visible("GamePlay"));
         Assert.True(rig.Ch.CurrentMission!.IsDestroyed);
         Assert.False(rig.Ch.IsInvoking("Timer_Start"));
+        // the fail panel still up holds the clock; once it closes the tick comes back
+        rig.Ch.MF_Panel!.SetActive(false);
         rig.RunFor(1.6f);
         Assert.True(rig.Ch.IsInvoking("Timer_Start"));
     }

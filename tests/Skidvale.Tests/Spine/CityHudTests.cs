@@ -19,15 +19,19 @@ public class CityHudTests
     }
 
     [Fact]
-    public void BackKey_WhileDriving_TogglesQuitDialog()
+    public void QuitFromPause_TogglesQuitDialog_ClockStaysStoppedBehindIt()
     {
         using var h = Driving(s => s.SetInt("traffic", 1));
         h.Tap(Key.Escape);
+        h.Press("Quit.pause");
         Assert.True(h.Visible("Quit_Panel"));
         Assert.Equal(0f, Time.timeScale);
-        Assert.Equal(1f, AudioListener.volume);
         h.Tap(Key.Escape);
         Assert.False(h.Visible("Quit_Panel"));
+        Assert.True(h.Visible("Pause_Panel"));
+        Assert.Equal(0f, Time.timeScale);
+        h.Tap(Key.Escape);
+        Assert.False(h.Visible("Pause_Panel"));
         Assert.Equal(1f, Time.timeScale);
     }
 

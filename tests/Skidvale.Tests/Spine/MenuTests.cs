@@ -25,7 +25,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Start_FirstLaunch_StartPanelFor3sSoundOnNoHighlight()
+    public void Start_FirstLaunch_StartPanelFor3sSoundOnButtonsHighlighted()
     {
         using var h = Menu();
         h.Step();
@@ -42,7 +42,8 @@ public class MenuTests
         Assert.True(h.Visible("MainMenuPanel"));
         Assert.True(h.Visible("SoundOnIcon"));
         Assert.False(h.Visible("SoundOffIcon"));
-        Assert.All(M.choseControl, g => Assert.False(g!.ActiveSelf));
+        // nothing chosen yet: the on-screen buttons steer, and that choice is the one lit
+        Assert.Equal(new[] { true, false, false }, M.choseControl.Select(g => g!.ActiveSelf));
         Assert.Equal("0", h.TextOf("CoinText"));
         Assert.Equal("0.00Km", h.TextOf("totalDistanceMainMenu"));
     }
@@ -95,9 +96,12 @@ public class MenuTests
         Assert.False(h.Visible("GaragePanel"));
         h.Press("DriveNow");
         h.Tap(Key.Escape);
+        Assert.True(h.Visible("MainMenuPanel"));
+        h.Tap(Key.Escape);
         Assert.True(h.Visible("QuitPanel"));
         h.Tap(Key.Escape);
         Assert.False(h.Visible("QuitPanel"));
+        h.Press("DriveNow");
         h.Press("PlayFreeMode");
         h.Tap(Key.Escape);
         Assert.False(h.Visible("QuitPanel"));

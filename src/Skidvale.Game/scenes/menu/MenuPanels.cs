@@ -102,10 +102,16 @@ public static class MenuPanels
         // the line under the car sits in its own strip between the stats and the buttons
         var des = Ui.Panel("GarageDesBox", r, 0.5f, 1, 72, -62, 500, 60, Style.Panel);
         m.GarageDesText = Ui.Label("GarageDesText", des.transform, "Hit Drive button.", 0.5f, 0.5f, 0, 0, 480, 56, 20, Style.TextMain, bold: true);
-        m.playBtn = Ui.Button("playBtn", r, "DRIVE", 1, 1, -170, -70, 260, 80, m.Play, "Play", textSize: 34).gameObject;
+        var play = Ui.Button("playBtn", r, "DRIVE", 1, 1, -170, -70, 260, 80, m.Play, "Play", textSize: 34);
+        play.preferFocus = true;
+        m.playBtn = play.gameObject;
         m.BuyBtns = new GameObject?[CarTemplates.Count - 1];
         for (int i = 0; i < m.BuyBtns.Length; i++)
-            m.BuyBtns[i] = Ui.Hidden(Ui.Button("Buy." + (i + 1), r, "BUY", 1, 1, -170, -70, 260, 80, m.Buy, "Buy", bg: Style.Accent2, textSize: 34).gameObject);
+        {
+            var buy = Ui.Button("Buy." + (i + 1), r, "BUY", 1, 1, -170, -70, 260, 80, m.Buy, "Buy", bg: Style.Accent2, textSize: 34);
+            buy.preferFocus = true;
+            m.BuyBtns[i] = Ui.Hidden(buy.gameObject);
+        }
         Ui.Button("WatchVideoAdForFreeCar", r, "UNLOCK BY VIDEO", 1, 1, -170, -160, 260, 50, m.WatchVideoAdForFreeCar, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 18);
 
         m.Perks = new GameObject?[3];
@@ -155,6 +161,7 @@ public static class MenuPanels
         {
             var (op, title, desc, act, col) = modes[i];
             var b = Ui.Button(op, r, title, 0.5f, 0.36f, -444 + 296 * i, 0, 270, 180, act, bg: col, textSize: 30);
+            b.preferFocus = i == 0;
             Ui.Label("Desc", b.transform, desc, 0.5f, 1, 0, -30, 250, 30, 16, Style.ButtonText);
         }
 
@@ -211,7 +218,7 @@ public static class MenuPanels
         var box = Ui.Panel("Box", p.transform, 0.5f, 0.5f, 0, 0, 520, 250, Style.PanelSolid);
         Ui.Label("Text", box.transform, "Leave Skidvale?", 0.5f, 0, 0, 75, 460, 60, 34, Style.TextMain, bold: true);
         Ui.Button("Quit_Yes", box.transform, "YES", 0.5f, 1, -110, -60, 190, 64, m.Quit_Yes, bg: Style.Bad, fg: Style.TextMain);
-        Ui.Button("Quit.no", box.transform, "NO", 0.5f, 1, 110, -60, 190, 64, m.Quit, "Quit");
+        Ui.Button("Quit.no", box.transform, "NO", 0.5f, 1, 110, -60, 190, 64, m.Quit, "Quit").preferFocus = true;
         return p;
     }
 

@@ -76,7 +76,7 @@ public static class MissionPanels
         ch.missionText = Ui.Label("missionText", panel.transform, "MISSION 1", 0.5f, 0f, 0, 70, 520, 50, 44, Style.Accent, bold: true);
         var des = Ui.Label("Mission_des_text", panel.transform, "", 0.5f, 0f, 0, 160, 520, 120, 26, Style.TextMain, TextAnchor.UpperCenter);
         ch.Mission_des_text = des.gameObject.AddComponent(new TextAnimator { target = des });
-        Ui.Button("GO", panel.transform, "GO", 0.5f, 1f, 120, -50, 200, 64, () => ch.GO(), bg: Style.Good, textSize: 30);
+        Ui.Button("GO", panel.transform, "GO", 0.5f, 1f, 120, -50, 200, 64, () => ch.GO(), bg: Style.Good, textSize: 30).preferFocus = true;
         Ui.Button("Abort", panel.transform, "NO THANKS", 0.5f, 1f, -120, -50, 200, 64, () => ch.Abort(), bg: Style.ButtonDark, fg: Style.TextMain, textSize: 24);
         ch.mission_Assign_panel = Ui.Hidden(panel);
     }
