@@ -28,6 +28,8 @@ public sealed class CarWheel
     public float load;
     public Vector3 contactPoint;
     public Vector3 contactNormal;
+    /// <summary>What the wheel stands on (null in the air), so sounds and marks can tell road from grass.</summary>
+    public Collider? contactCollider;
     internal float lastLength;
     internal float spin;
 }
@@ -315,7 +317,7 @@ public class CarController : Behaviour
             float rayLen = suspensionLength + w.radius;
             if (!Runtime.Current.Physics.Raycast(origin, -up, out var hit, rayLen, ignore: rb) || Vector3.Dot(hit.normal, up) < 0.2f)
             {
-                w.grounded = false; w.sideSlip = 0; w.load = 0; w.compression = 0;
+                w.grounded = false; w.sideSlip = 0; w.load = 0; w.compression = 0; w.contactCollider = null;
                 w.lastLength = suspensionLength;
                 w.forwardSpeed = Vector3.Dot(rb.GetPointVelocity(origin), fwd);
                 continue;
@@ -334,6 +336,7 @@ public class CarController : Behaviour
             w.load = spring;
             w.contactPoint = hit.point;
             w.contactNormal = hit.normal;
+            w.contactCollider = hit.collider;
             rb.AddForceAtPosition(up * spring, origin);
 
             // wheel frame on the ground plane
