@@ -43,7 +43,7 @@ public sealed class Mixer : IAudioBackend
     private readonly float[] busGain = { 1f, 1f };
     private float master = 1f, masterGain = 1f;
     private long serial;
-    // gains glide over about 4 ms: quick enough to be "at once", slow enough not to click
+    // gains glide over about 2 ms: quick enough to be "at once", slow enough not to click
     private readonly float glide;
     /// <summary>True while the world's sound must be silent; read on the device's thread.</summary>
     public Func<bool> GamePaused { get; set; } = () => Time.timeScale <= 0f;
@@ -51,7 +51,7 @@ public sealed class Mixer : IAudioBackend
     public Mixer(int sampleRate = DefaultRate)
     {
         SampleRate = Math.Clamp(sampleRate, 8000, 192000);
-        glide = 1f - MathF.Exp(-1f / (0.004f * SampleRate));
+        glide = 1f - MathF.Exp(-1f / (0.002f * SampleRate));
     }
 
     public int VoiceCount { get { lock (gate) return voices.Count; } }

@@ -1,0 +1,71 @@
+using Skidvale.Engine;
+using Skidvale.Kits.Vehicle;
+using Skidvale.Tests.Harness;
+using Xunit;
+using static Skidvale.Tests.Spine.CityStartTests;
+
+namespace Skidvale.Tests.Streets;
+
+public class DriveSoundTests
+{
+    private static (GameHarness h, Mixer m, CarSound sound) Drive(int soundSwitch)
+    {
+        var h = Driving(s => { s.SetInt("traffic", 1); s.SetInt("Sound", soundSwitch); });
+        var m = new Mixer();
+        h.Rt.Audio = m;
+        m.SetMasterVolume(AudioListener.volume);
+        var sound = C.Player!.GetComponent<CarSound>()!;
+        return (h, m, sound);
+    }
+
+    // what plays once the button's click (UI bus, 50 ms) is over
+    private static float Rms(Mixer m)
+    {
+        var b = new float[2205];
+        m.Render(new float[4410]);
+        m.Render(b);
+        return MathF.Sqrt(b.Sum(x => x * x) / b.Length);
+    }
+
+    [Fact]
+    public void Throttle_EnginePitchRisesWithSpeed_UpshiftDropsIt_NoScreechGoingStraight()
+    {
+        var (h, m, sound) = Drive(1);
+        using var _ = h;
+        h.RunFor(0.5f);
+        float idle = sound.Engine!.FiringHz;
+        Assert.True(Rms(m) > 0.02f, "the idling engine is heard");
+        h.KeyDown(Key.Up);
+        float last = idle, drop = 0;
+        int gear = sound.Engine.gear;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            h.Step();
+            var e = sound.Engine;
+            if (e.gear > gear) { gear = e.gear; h.Step(10); drop = MathF.Max(drop, last - e.FiringHz); }
+            last = e.FiringHz;
+            Assert.Equal(0f, sound.ScreechLevel);
+        }
+        h.KeyUp(Key.Up);
+        Assert.True(C.Player!.GetComponent<CarController>()!.speed > 50);
+        Assert.True(gear >= 2, $"shifted up (gear {gear + 1})");
+        Assert.True(drop > 5f, $"an upshift drops the pitch ({drop:0} Hz)");
+        Assert.True(last > idle * 2.5f, $"{idle:0} Hz standing, {last:0} Hz at speed");
+    }
+
+    [Theory]
+    [InlineData("driving", 1, true)]
+    [InlineData("sound switched off", 0, false)]
+    [InlineData("pause panel", 1, false)]
+    [InlineData("quit dialog", 1, false)]
+    public void GameSound_SwitchAndPause_SilenceItAtOnce(string how, int soundSwitch, bool heard)
+    {
+        var (h, m, _) = Drive(soundSwitch);
+        using var __ = h;
+        h.KeyDown(Key.Up);
+        h.RunFor(1f);
+        if (how == "pause panel") h.Press("Pause_Resume");
+        if (how == "quit dialog") h.Tap(Key.Escape);
+        Assert.Equal(heard, Rms(m) > 0.01f);
+    }
+}
