@@ -55,6 +55,8 @@ public sealed class Mixer : IAudioBackend
     }
 
     public int VoiceCount { get { lock (gate) return voices.Count; } }
+    /// <summary>True while some voice plays this clip (at any volume).</summary>
+    public bool IsPlaying(AudioClip clip) { lock (gate) return voices.Any(v => v.clip == clip); }
     public float MasterVolume => master;
     public float BusVolume(AudioBus bus) => busVolume[(int)bus];
 

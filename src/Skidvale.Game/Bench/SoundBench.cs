@@ -47,6 +47,7 @@ public static class SoundBench
         var phase = Phase.Idle;
         GameObject? wall = null;
         int hitsBefore = 0, peakVoices = 0;
+        var mixClock = new System.Diagnostics.Stopwatch();
         float hitAt = -1;
 
         void Next(Phase p) { phase = p; phaseStart = t; }
@@ -90,7 +91,9 @@ public static class SoundBench
             t = t >= 99f ? t : t + Frame;
             peakVoices = Math.Max(peakVoices, mixer.VoiceCount);
             if (hitAt < 0 && phase == Phase.Crash && sound.Hits > hitsBefore) hitAt = t;
+            mixClock.Start();
             mixer.Render(block);
+            mixClock.Stop();
             wav.AddRange(block);
             float sq = 0; foreach (var s in block) sq += s * s;
             var e = sound.Engine!;
@@ -125,5 +128,6 @@ public static class SoundBench
         run.Report("screech_seconds_elsewhere", log.Count(l => l.p != Phase.Slide && l.screech > 0.05f) * Frame);
         run.Report("crash", sound.Hits > hitsBefore ? string.Create(CultureInfo.InvariantCulture, $"{sound.LastImpact:0.0} m/s change at {hitAt:0.00} s") : "no hit");
         run.Report("peak_voices", peakVoices, "0");
+        run.Report("mix_ms_per_audio_second", mixClock.Elapsed.TotalMilliseconds / (wav.Count / (double)mixer.SampleRate), "0.00");
     }
 }

@@ -35,6 +35,8 @@ public class CarSound : Behaviour
     public float RumbleLevel { get; private set; }
     /// <summary>Speed change of the last hit heard, m/s.</summary>
     public float LastImpact { get; private set; }
+    /// <summary>Volume the last hit was played at (before the car's own volume).</summary>
+    public float LastHitVolume { get; private set; }
     public int Hits { get; private set; }
     public int Landings { get; private set; }
 
@@ -109,7 +111,8 @@ public class CarSound : Behaviour
         LastImpact = impact;
         Hits++;
         float strength = Math.Clamp((impact - ImpactFrom) / 12f, 0f, 1f);
-        OneShot("crash", 0.2f + 0.8f * strength, 1.2f - 0.35f * strength);
+        LastHitVolume = 0.2f + 0.8f * strength;
+        OneShot("crash", LastHitVolume, 1.2f - 0.35f * strength);
     }
 
     private void OneShot(string clip, float vol, float pitch) =>

@@ -1,4 +1,5 @@
 using Skidvale.Engine;
+using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
 using Xunit;
@@ -8,9 +9,9 @@ namespace Skidvale.Tests.Streets;
 
 public class DriveSoundTests
 {
-    private static (GameHarness h, Mixer m, CarSound sound) Drive(int soundSwitch)
+    private static (GameHarness h, Mixer m, CarSound sound) Drive(int soundSwitch, bool traffic = false)
     {
-        var h = Driving(s => { s.SetInt("traffic", 1); s.SetInt("Sound", soundSwitch); });
+        var h = Driving(s => { s.SetInt("traffic", traffic ? 0 : 1); s.SetInt("Sound", soundSwitch); });
         var m = new Mixer();
         h.Rt.Audio = m;
         m.SetMasterVolume(AudioListener.volume);
@@ -67,5 +68,32 @@ public class DriveSoundTests
         if (how == "pause panel") h.Press("Pause_Resume");
         if (how == "quit dialog") h.Tap(Key.Escape);
         Assert.Equal(heard, Rms(m) > 0.01f);
+    }
+
+    [Fact]
+    public void Nitro_AddsItsRoar_ThatStopsWithIt()
+    {
+        var (h, m, _) = Drive(1);
+        using var __ = h;
+        var roar = SoundBank.Get("nitro");
+        h.KeyDown(Key.Up);
+        h.RunFor(1f);
+        Assert.False(m.IsPlaying(roar));
+        h.KeyDown(Key.N);
+        h.RunFor(0.5f);
+        Assert.True(m.IsPlaying(roar));
+        h.KeyUp(Key.N);
+        Assert.True(h.RunUntil(() => !m.IsPlaying(roar), 10f), "the roar ends with the boost");
+    }
+
+    [Fact]
+    public void Traffic_OnlyTheNearestFewAreHeard()
+    {
+        var (h, m, _) = Drive(1, traffic: true);
+        using var __ = h;
+        h.RunFor(8f);
+        var ts = GameObject.FindObjectOfType<TrafficSound>()!;
+        Assert.True(TrafficSystem.Instance!.Vehicles.Count > TrafficSound.MaxVoices);
+        Assert.InRange(ts.Heard, 1, TrafficSound.MaxVoices);
     }
 }
