@@ -1,4 +1,6 @@
+using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
@@ -59,6 +61,8 @@ public class DriveSoundTests
     [InlineData("sound switched off", 0, false)]
     [InlineData("pause panel", 1, false)]
     [InlineData("quit dialog", 1, false)]
+    [InlineData("paused and resumed", 1, true)]
+    [InlineData("back at the menu", 1, false)]
     public void GameSound_SwitchAndPause_SilenceItAtOnce(string how, int soundSwitch, bool heard)
     {
         var (h, m, _) = Drive(soundSwitch);
@@ -67,6 +71,8 @@ public class DriveSoundTests
         h.RunFor(1f);
         if (how == "pause panel") h.Press("Pause_Resume");
         if (how == "quit dialog") h.Tap(Key.Escape);
+        if (how == "paused and resumed") { h.Press("Pause_Resume"); h.Step(); h.Press("Pause_Resume"); h.Step(); }
+        if (how == "back at the menu") { h.KeyUp(Key.Up); h.Press("Home"); h.RunUntil(() => h.Scene == 1, 10f); h.RunFor(0.5f); }
         Assert.Equal(heard, Rms(m) > 0.01f);
     }
 
@@ -95,5 +101,30 @@ public class DriveSoundTests
         var ts = GameObject.FindObjectOfType<TrafficSound>()!;
         Assert.True(TrafficSystem.Instance!.Vehicles.Count > TrafficSound.MaxVoices);
         Assert.InRange(ts.Heard, 1, TrafficSound.MaxVoices);
+    }
+
+    [Theory]
+    [InlineData("road", false)]
+    [InlineData("pavement", true)]
+    [InlineData("grass beyond the city", true)]
+    public void Rumble_OffTheRoadOnly(string where, bool rough)
+    {
+        var (h, _, sound) = Drive(1);
+        using var __ = h;
+        var half = CityLayout.RoadWidth / 2;
+        var at = where switch
+        {
+            "road" => CityLayout.Between(4, 3, 4, 4, 0.5f) + new Vector3(CityLayout.LaneOffset, 0, 0),
+            "pavement" => CityLayout.Between(4, 3, 4, 4, 0.5f) + new Vector3(half + 1.5f, 0, 0),
+            _ => new Vector3(0, 0, CityLayout.HalfExtent + half + 40f),
+        };
+        var car = C.Player!.GetComponent<CarController>()!;
+        car.transform.position = at + new Vector3(0, 0.9f, 0);
+        car.transform.rotation = Quaternion.Identity;
+        car.body!.velocity = new Vector3(0, 0, 8f);
+        car.body.angularVelocity = Vector3.Zero;
+        float most = 0;
+        for (int i = 0; i < 40; i++) { car.SetInput(0.4f, 0, 0, false); h.Step(); most = MathF.Max(most, sound.RumbleLevel); }
+        Assert.Equal(rough, most > 0.1f);
     }
 }
