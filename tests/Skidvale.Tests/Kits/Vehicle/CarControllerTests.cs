@@ -135,6 +135,20 @@ public class CarControllerTests(ITestOutputHelper output)
         return (w.Car.speed, MathF.Abs(Wrap(HeadingDeg(w.Car.transform.forward) - h0)));
     }
 
+    /// <summary>Drift handling held at a steady speed and steering for 3 s: the largest body slip angle, degrees.</summary>
+    private static float DriftHandlingBend(float kmh, float steer)
+    {
+        using var w = new CarTestWorld(handling: Handling.Drift);
+        w.RunUntil(() => w.Car.speed >= kmh, 20, () => Full(w));
+        float most = 0;
+        w.RunFor(3, () =>
+        {
+            w.HoldSpeed(kmh, steer);
+            most = MathF.Max(most, MathF.Abs(Wrap(HeadingDeg(w.Car.transform.forward) - HeadingDeg(w.Body.velocity))));
+        });
+        return most;
+    }
+
     private static float CoastFromHundred(float seconds)
     {
         using var w = new CarTestWorld();
@@ -153,6 +167,8 @@ public class CarControllerTests(ITestOutputHelper output)
     [InlineData("racing handbrake turn from 78: degrees turned", 35f, 180f)]
     [InlineData("drift handbrake turn from 78: km/h after", 18f, 50f)]
     [InlineData("drift handbrake turn from 78: degrees turned", 35f, 180f)]
+    [InlineData("drift handling, gentle bend at 60: degrees of slide", 0f, 5f)]
+    [InlineData("drift handling, full lock at 40: degrees of slide", 8f, 35f)]
     [InlineData("coast from 100: km/h after 3 s", 65f, 85f)]
     [InlineData("coast from 100: seconds to a stop", 8f, 25f)]
     public void Car_HandlingAPlayerCanHold_Figures(string figure, float min, float max)
@@ -166,6 +182,8 @@ public class CarControllerTests(ITestOutputHelper output)
             "racing handbrake turn from 78: degrees turned" => HandbrakeTurn(Handling.Racing).turned,
             "drift handbrake turn from 78: km/h after" => HandbrakeTurn(Handling.Drift).kmh,
             "drift handbrake turn from 78: degrees turned" => HandbrakeTurn(Handling.Drift).turned,
+            "drift handling, gentle bend at 60: degrees of slide" => DriftHandlingBend(60, 0.2f),
+            "drift handling, full lock at 40: degrees of slide" => DriftHandlingBend(40, 1f),
             "coast from 100: km/h after 3 s" => CoastFromHundred(3),
             "coast from 100: seconds to a stop" => CoastFromHundred(0),
             _ => throw new ArgumentException(figure),
