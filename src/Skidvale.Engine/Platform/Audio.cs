@@ -169,9 +169,8 @@ public static class SoundBank
     // the nitro: a deep, steady blast with a hiss on top
     private static void Roar(float[] s)
     {
-        LowNoise(s, 180f, 1.6f, 1);
-        LowNoise(s, 1800f, 0.35f, 2);
-        for (int i = 0; i < s.Length; i++) s[i] *= 0.6f;
+        LowNoise(s, 180f, 2.4f, 1);
+        LowNoise(s, 1800f, 0.6f, 2);
     }
 
     // tyres: a wavering squeal over a band of hiss

@@ -7,7 +7,7 @@ using Skidvale.Kits.Vehicle;
 namespace Skidvale.Game.Bench;
 
 /// <summary>
-/// Drives the starter car on a flat field through the gears, into a handbrake slide and into a
+/// Drives the starter car on a flat field through the gears, a burst of nitro, a handbrake slide and into a
 /// wall, and records what the mixer plays to out/drive.wav; prints the revs, gears and screech
 /// heard along the way.
 /// </summary>
@@ -28,7 +28,7 @@ public static class SoundBench
         car.transform.position = new Vector3(0, 0.8f, -1000);
     }
 
-    private enum Phase { Idle, Gears, Slide, Coast, Crash }
+    private enum Phase { Idle, Gears, Nitro, Slide, Coast, Crash }
 
     public static void Run(BenchRun run)
     {
@@ -46,6 +46,7 @@ public static class SoundBench
         float t = 0, phaseStart = 0;
         var phase = Phase.Idle;
         GameObject? wall = null;
+        AudioVoice? roar = null;
         int hitsBefore = 0, peakVoices = 0;
         var mixClock = new System.Diagnostics.Stopwatch();
         float hitAt = -1;
@@ -62,7 +63,22 @@ public static class SoundBench
                     break;
                 case Phase.Gears:
                     ctl.SetInput(1, 0, 0, false);
-                    if (ctl.speed > 105f) Next(Phase.Slide);
+                    if (ctl.speed > 100f)
+                    {
+                        // the boost as the nitro button gives it, with its roar
+                        ctl.EngineTorque = 5000; ctl.maxspeed = 220;
+                        roar = mixer.Play(SoundBank.Get("nitro"), AudioBus.Game, 0.6f, 1f, loop: true);
+                        Next(Phase.Nitro);
+                    }
+                    break;
+                case Phase.Nitro:
+                    ctl.SetInput(1, 0, 0, false);
+                    if (since > 2f)
+                    {
+                        ctl.EngineTorque = 2500; ctl.maxspeed = 120;
+                        mixer.Stop(roar);
+                        Next(Phase.Slide);
+                    }
                     break;
                 case Phase.Slide:
                     ctl.SetInput(0, 0, since < 1.4f ? 1 : 0, since < 1.0f);
@@ -119,6 +135,9 @@ public static class SoundBench
                 float after = log.Skip(i).Take(12).Min(l => l.rpm);
                 run.Report($"upshift_{shifts}", string.Create(CultureInfo.InvariantCulture, $"{log[i].t:0.00} s at {log[i].kmh:0} km/h: {before:0} -> {after:0} rpm"));
             }
+        var boost = log.Where(l => l.p == Phase.Nitro).ToList();
+        if (boost.Count > 0)
+            run.Report("nitro", string.Create(CultureInfo.InvariantCulture, $"{boost[0].t:0.00} - {boost[^1].t:0.00} s, {boost[0].kmh:0} -> {boost[^1].kmh:0} km/h"));
         float Peak(Func<Phase, bool> which) => log.Where(l => which(l.p)).Select(l => l.screech).DefaultIfEmpty(0).Max();
         var slide = log.Where(l => l.p == Phase.Slide).ToList();
         run.Report("slide_seconds", slide.Count == 0 ? "none" : string.Create(CultureInfo.InvariantCulture, $"{slide[0].t:0.00} - {slide[^1].t:0.00}"));

@@ -28,7 +28,7 @@ public class CarSound : Behaviour
     private AudioVoice? screech, rumble;
     private Mixer? mixer;
     private Vector3 velocityBefore;
-    private float airTime, fallSpeed, lastHitAt = -1f;
+    private float airTime, fallSpeed, lastHitAt = -1f, gearingTop;
 
     public EngineVoice? Engine => engine;
     public float ScreechLevel { get; private set; }
@@ -56,7 +56,9 @@ public class CarSound : Behaviour
         float dt = Time.deltaTime;
         bool reversing = car.ForwardSpeed < -0.3f;
         float pedal = !car.engineRunning || !car.canControl ? 0f : reversing ? car.brakeInput : car.throttleInput;
-        engine.Step(car.speed, pedal, car.EffectiveTopSpeed, dt, freeSpin: !car.AnyWheelGrounded);
+        // the gearbox is laid out for the car's own top speed; a boost past it holds the redline
+        if (gearingTop <= 0f) gearingTop = car.EffectiveTopSpeed;
+        engine.Step(car.speed, pedal, gearingTop, dt, freeSpin: !car.AnyWheelGrounded);
 
         float slip = 0f, rough = 0f;
         int down = 0;
