@@ -173,7 +173,9 @@ public class TrafficSound : Behaviour
         var m = Runtime.Current.Audio as Mixer;
         if (t == null || ear == null || m == null) { Silence(); return; }
         var at = ear.position;
-        if (Time.unscaledTime >= nextPick || slots.Any(s => s.car is { } c && !c.gameObject.activeInHierarchy))
+        bool lost = false;
+        for (int i = 0; i < MaxVoices; i++) lost |= slots[i].car is { } c && !c.gameObject.activeInHierarchy;
+        if (Time.unscaledTime >= nextPick || lost)
         {
             nextPick = Time.unscaledTime + 0.25f;
             Pick(t, at);
@@ -207,9 +209,16 @@ public class TrafficSound : Behaviour
             if (slots[i].car != null && !nearest.Contains(slots[i].car!)) slots[i].car = null;
         foreach (var v in nearest)
         {
-            if (slots.Any(s => s.car == v)) continue;
+            int free = -1;
+            bool held = false;
             for (int i = 0; i < MaxVoices; i++)
-                if (slots[i].car == null) { slots[i].car = v; slots[i].voice.rpm = slots[i].voice.character.IdleRpm; break; }
+            {
+                held |= slots[i].car == v;
+                if (free < 0 && slots[i].car == null) free = i;
+            }
+            if (held || free < 0) continue;
+            slots[free].car = v;
+            slots[free].voice.rpm = slots[free].voice.character.IdleRpm;
         }
     }
 
