@@ -173,8 +173,8 @@ public sealed class Mixer : IAudioBackend
 
     public void UpdateLoop(AudioSource source)
     {
-        if (source.loopHandle is not AudioVoice v) return;
-        if (source.clip != v.clip) { StartLoop(source); return; }
+        // a loop begun on another backend, or cut off when the device changed hands, starts again here
+        if (source.loopHandle is not AudioVoice v || !v.Playing || source.clip != v.clip) { StartLoop(source); return; }
         v.volume = source.mute ? 0f : Clean(source.volume);
         v.pitch = Clean(source.pitch, 1f);
     }
