@@ -74,7 +74,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>Hands the runtime its sound device (or silence).</summary>
     public void Attach(Runtime rt)
     {
-        rt.Audio = audio != null ? audio : new NullAudio();
+        if (audio != null) audio.Mixer.StopAll();
+        rt.Audio = audio != null ? audio.Mixer : new NullAudio();
         rt.Audio.SetMasterVolume(AudioListener.volume);
     }
 

@@ -1,36 +1,26 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Skidvale.Engine;
 
 namespace Skidvale.Desktop;
 
 /// <summary>
-/// Plays the game's clips on the sound device: a few voices per clip for one-shots, and one
-/// voice per looped source (restarted when it runs out, with volume and pitch followed).
+/// The sound device: one Raylib audio stream that pulls the game's mixer from the device's own
+/// thread. Every clip, loop and engine voice goes through the mixer.
 /// </summary>
-public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudio : IDisposable
 {
-    private const int VoicesPerClip = 4;
-    // looped clips are repeated to about this length so restarts are rare
-    private const float LoopSeconds = 4f;
+    // small device buffers keep a pedal press and the engine's answer close together
+    private const int BufferFrames = 1024;
+    private static Mixer? feeding;
+    private AudioStream stream;
 
-    private sealed class ClipVoices
-    {
-        public Sound main;
-        public readonly Sound[] voices = new Sound[VoicesPerClip];
-        public int next;
-    }
+    public Mixer Mixer { get; }
 
-    private sealed class LoopVoice
-    {
-        public Sound sound;
-        public AudioClip clip = null!;
-    }
+    private RaylibAudio(Mixer mixer, AudioStream stream) { Mixer = mixer; this.stream = stream; }
 
-    private readonly Dictionary<AudioClip, ClipVoices> clips = new();
-    private readonly Dictionary<AudioClip, Sound> loopSounds = new();
-    private readonly List<LoopVoice> loops = new();
-
-    /// <summary>Opens the device; null (after one info line) when there is none.</summary>
+    /// <summary>Opens the device and starts the stream; null (after one info line) when there is none.</summary>
     public static RaylibAudio? TryOpen()
     {
         try
@@ -41,7 +31,19 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 Log.Info("no sound device: playing silent");
                 return null;
             }
-            return new RaylibAudio();
+            var mixer = new Mixer();
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            var s = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 1);
+            if (!Raylib.IsAudioStreamValid(s))
+            {
+                Log.Info("the sound device has no stream for the mixer: playing silent");
+                Raylib.CloseAudioDevice();
+                return null;
+            }
+            feeding = mixer;
+            Raylib.SetAudioStreamCallback(s, &Fill);
+            Raylib.PlayAudioStream(s);
+            return new RaylibAudio(mixer, s);
         }
         catch (Exception e)
         {
@@ -50,97 +52,28 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    private static Sound MakeSound(AudioClip clip, int repeat)
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
     {
-        int n = clip.samples.Length * repeat;
-        var wave = new Wave
+        var samples = new Span<float>(buffer, (int)frames);
+        try
         {
-            SampleCount = (uint)n,
-            SampleRate = (uint)clip.frequency,
-            SampleSize = 32,
-            Channels = 1,
-            Data = Raylib.MemAlloc((uint)(n * sizeof(float))),
-        };
-        var dst = (float*)wave.Data;
-        for (int r = 0; r < repeat; r++)
-            for (int i = 0; i < clip.samples.Length; i++) dst[r * clip.samples.Length + i] = clip.samples[i];
-        var s = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        return s;
-    }
-
-    public void PlayOneShot(AudioClip clip, float volume)
-    {
-        if (clip.samples.Length == 0) return;
-        if (!clips.TryGetValue(clip, out var cv))
-        {
-            cv = new ClipVoices { main = MakeSound(clip, 1) };
-            cv.voices[0] = cv.main;
-            for (int i = 1; i < VoicesPerClip; i++) cv.voices[i] = Raylib.LoadSoundAlias(cv.main);
-            clips[clip] = cv;
+            if (feeding != null) feeding.Render(samples);
+            else samples.Clear();
         }
-        var v = cv.voices[cv.next];
-        cv.next = (cv.next + 1) % VoicesPerClip;
-        Raylib.SetSoundVolume(v, Math.Clamp(volume, 0f, 1f));
-        Raylib.SetSoundPitch(v, 1f);
-        Raylib.PlaySound(v);
-    }
-
-    public void StartLoop(AudioSource source)
-    {
-        StopLoop(source);
-        var clip = source.clip;
-        if (clip == null || clip.samples.Length == 0) return;
-        if (!loopSounds.TryGetValue(clip, out var baseSound))
+        catch
         {
-            int repeat = Math.Max(1, (int)MathF.Ceiling(LoopSeconds / MathF.Max(0.01f, clip.length)));
-            baseSound = MakeSound(clip, repeat);
-            loopSounds[clip] = baseSound;
+            // an exception must not cross into the device thread: play silence this time
+            samples.Clear();
         }
-        var lv = new LoopVoice { sound = Raylib.LoadSoundAlias(baseSound), clip = clip };
-        loops.Add(lv);
-        source.loopHandle = lv;
-        Apply(source, lv);
-        Raylib.PlaySound(lv.sound);
     }
-
-    public void UpdateLoop(AudioSource source)
-    {
-        if (source.loopHandle is not LoopVoice lv) return;
-        if (source.clip != lv.clip) { StartLoop(source); return; }
-        Apply(source, lv);
-        if (!Raylib.IsSoundPlaying(lv.sound)) Raylib.PlaySound(lv.sound);
-    }
-
-    private static void Apply(AudioSource s, LoopVoice lv)
-    {
-        Raylib.SetSoundVolume(lv.sound, s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f));
-        Raylib.SetSoundPitch(lv.sound, Math.Clamp(s.pitch, 0.05f, 4f));
-    }
-
-    public void StopLoop(AudioSource source)
-    {
-        if (source.loopHandle is not LoopVoice lv) return;
-        source.loopHandle = null;
-        Raylib.StopSound(lv.sound);
-        Raylib.UnloadSoundAlias(lv.sound);
-        loops.Remove(lv);
-    }
-
-    public void SetMasterVolume(float v) => Raylib.SetMasterVolume(Math.Clamp(v, 0f, 1f));
 
     public void Dispose()
     {
-        foreach (var lv in loops) { Raylib.StopSound(lv.sound); Raylib.UnloadSoundAlias(lv.sound); }
-        loops.Clear();
-        foreach (var cv in clips.Values)
-        {
-            for (int i = 1; i < VoicesPerClip; i++) Raylib.UnloadSoundAlias(cv.voices[i]);
-            Raylib.UnloadSound(cv.main);
-        }
-        clips.Clear();
-        foreach (var s in loopSounds.Values) Raylib.UnloadSound(s);
-        loopSounds.Clear();
+        feeding = null;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        Mixer.StopAll();
         Raylib.CloseAudioDevice();
     }
 }

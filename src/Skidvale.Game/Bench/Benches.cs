@@ -46,7 +46,9 @@ public static class Benches
         Register(new BenchInfo("step", "headless: cost of one engine frame and one physics step in the bench scene", false, StepBench));
         Register(new BenchInfo("city", "city scene with 20 traffic cars: a scripted lap, frame and physics step cost", false, CityBench.Run));
         Register(new BenchInfo("missions", "missions mode with traffic for 10 min of game time, offers accepted, frame cost", false, MissionsBench.Run));
+        Register(new BenchInfo("sound", "headless: a scripted drive (gears, handbrake slide, crash) mixed into out/drive.wav, revs and screech", false, SoundBench.Run));
         RegisterScene(BenchScene.Index, "Bench", BenchScene.Build);
+        RegisterScene(SoundBench.SceneIndex, "SoundBench", SoundBench.BuildScene);
     }
 
     public static void Register(BenchInfo b) { lock (all) all[b.Name] = b; }

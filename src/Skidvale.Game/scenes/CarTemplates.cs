@@ -71,7 +71,33 @@ public static class CarTemplates
         var nitro = BuildNitro(car, look);
         car.AddComponent(new Booster { Nitro = nitro });
         car.AddComponent<DriftMeasure>();
+        car.AddComponent(new CarSound { character = Engines[index], roughGround = RoughGround });
         return car;
+    }
+
+    /// <summary>Each car's engine voice, in template order.</summary>
+    public static readonly EngineCharacter[] Engines =
+    {
+        new("hatch", 4, 850, 6800, 5, 1.0f, 0.25f, 0.12f),
+        new("sedan", 4, 750, 6200, 5, 0.7f, 0.1f, 0.08f),
+        new("pickup", 6, 700, 5200, 5, 0.6f, 0.2f, 0.35f),
+        new("coupe", 6, 850, 7200, 6, 1.1f, 0.2f, 0.15f),
+        new("wagon", 4, 750, 6000, 5, 0.8f, 0.12f, 0.1f),
+        new("muscle", 8, 700, 6200, 5, 0.9f, 0.35f, 0.6f),
+        new("rally", 4, 1000, 7800, 6, 1.3f, 0.45f, 0.2f),
+        new("roadster", 4, 900, 7500, 5, 1.2f, 0.25f, 0.15f),
+        new("gt", 8, 850, 7800, 6, 1.2f, 0.25f, 0.35f),
+        new("hyper", 12, 1000, 9000, 7, 1.4f, 0.3f, 0.1f),
+    };
+
+    // grass beyond the paved city, and the raised pavement and parks between the roads
+    private static bool RoughGround(CarWheel w)
+    {
+        var c = w.contactCollider;
+        if (c == null) return false;
+        if (c.gameObject.name == "Block") return true;
+        float e = CityLayout.HalfExtent + CityLayout.RoadWidth / 2;
+        return c.gameObject.name == "Ground" && (MathF.Abs(w.contactPoint.X) > e || MathF.Abs(w.contactPoint.Z) > e);
     }
 
     private static void Part(GameObject parent, string name, Vector3 pos, Vector3 size, Color color, bool emissive = false, Vector3? euler = null)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Kits.Traffic;
+using Skidvale.Kits.Vehicle;
 
 namespace Skidvale.Game.Scenes;
 
@@ -43,6 +44,7 @@ public static class CityWorld
         var trafficGo = new GameObject("TrafficSystem");
         var traffic = trafficGo.AddComponent(new TrafficSystem());
         traffic.maps.Add(graph);
+        trafficGo.AddComponent(new TrafficSound { traffic = traffic });
 
         Sky();
         LastStats = new CityStats(sw.Elapsed.TotalMilliseconds, b.WorldVertices, b.LightVertices, b.PropVertices, b.ExtraVertices,

@@ -28,6 +28,8 @@ public sealed class CarWheel
     public float load;
     public Vector3 contactPoint;
     public Vector3 contactNormal;
+    /// <summary>What the wheel stands on (null in the air), so sounds and marks can tell road from grass.</summary>
+    public Collider? contactCollider;
     internal float lastLength;
     internal float spin;
 }
@@ -78,7 +80,11 @@ public class CarController : Behaviour
     public float frontGrip = 1.25f;
     public float rearGrip = 1.4f;
     /// <summary>Rear sideways grip factor in drift handling.</summary>
-    public float driftRearGrip = 0.42f;
+    public float driftRearGrip = 0.62f;
+    /// <summary>Share of the drift's rear grip a floored pedal takes away once the rear is sliding (lifting gives it back).</summary>
+    public float driftThrottleLoosen = 0.3f;
+    /// <summary>Share of the drift's rear grip added back when the pedal is lifted in a slide.</summary>
+    public float driftLiftGrip = 0.4f;
     /// <summary>Rear sideways grip factor while the handbrake is held.</summary>
     public float handbrakeRearGrip = 0.35f;
     public float longitudinalGrip = 1.6f;
@@ -89,7 +95,12 @@ public class CarController : Behaviour
     public float rearDriveShare = 0.7f;
     public float brakeForce = 13000f;
     public float reverseSpeed = 35f;
-    public float engineBraking = 450f;
+    /// <summary>Newtons the engine holds the car back with when the pedal is lifted.</summary>
+    public float engineBraking = 2100f;
+    /// <summary>Rolling resistance as a share of each wheel's load.</summary>
+    public float rollingResistance = 0.02f;
+    /// <summary>Share of a wheel's grip the locked rear wheels drag with under the handbrake.</summary>
+    public float handbrakeDrag = 0.2f;
     public float aeroDrag = 0.42f;
     public float downforce = 0.8f;
 
@@ -102,6 +113,14 @@ public class CarController : Behaviour
     public float yawDamping = 700f;
     public float airRighting = 2.5f;
     public float airAngularDamping = 0.8f;
+    /// <summary>Largest body slip angle (degrees) a drift settles at before the car pulls itself back.</summary>
+    public float driftAngleLimit = 38f;
+    /// <summary>Largest body slip angle while the handbrake swings the tail, so a turn does not become a spin.</summary>
+    public float handbrakeAngleLimit = 70f;
+    /// <summary>How hard the body is turned back past the limit (per degree over, per kg).</summary>
+    public float slideRecovery = 0.9f;
+    /// <summary>Extra yaw damping while the rear slides (per kg), so a held slide stays steady.</summary>
+    public float slideYawDamping = 1.6f;
     /// <summary>How much sideways tyre force rolls the body: 0 none (force at the centre of mass' height), 1 at the ground.</summary>
     public float rollInfluence = 0.3f;
 
@@ -114,6 +133,7 @@ public class CarController : Behaviour
     public float steerAngle;
     private float forwardSpeedMs;
     private Vector3 velocityBeforeStep;
+    private float lastSlipDeg;
     private readonly List<(MeshRenderer r, Color c)> bodyPaint = new();
     private Transform? bodyVisual;
     private Vector3 bodyVisualScale = Vector3.One;
@@ -282,6 +302,13 @@ public class CarController : Behaviour
 
         // speed-sensitive lock; the wheels turn at a finite rate so keys feel analogue
         float lockDeg = MathUtil.Lerp(maxSteerAngle, highSpeedSteerAngle, speedKmh / 140f);
+        // body slip angle: where the car points against where it goes (positive = sliding to its right)
+        var flatVel = vel - up * Vector3.Dot(vel, up);
+        float slipDeg = flatVel.Length() > 4f ? MathF.Atan2(Vector3.Dot(flatVel, transform.right), Vector3.Dot(flatVel, fwd)) * MathUtil.Rad2Deg : 0f;
+        // going backwards on purpose is not a slide
+        if (MathF.Abs(slipDeg) > 135f) slipDeg = 0f;
+        // counter-steering into a slide gets the full lock whatever the speed, so a slide can be caught
+        if (steer * slipDeg > 0) lockDeg = MathF.Max(lockDeg, MathF.Min(maxSteerAngle, MathF.Abs(slipDeg) + 6f));
         steerAngle = MathUtil.MoveTowards(steerAngle, steer * lockDeg, steerSpeed * dt);
 
         // what the driver asks of the wheels along their forward: drive (+/−) and braking
@@ -315,7 +342,7 @@ public class CarController : Behaviour
             float rayLen = suspensionLength + w.radius;
             if (!Runtime.Current.Physics.Raycast(origin, -up, out var hit, rayLen, ignore: rb) || Vector3.Dot(hit.normal, up) < 0.2f)
             {
-                w.grounded = false; w.sideSlip = 0; w.load = 0; w.compression = 0;
+                w.grounded = false; w.sideSlip = 0; w.load = 0; w.compression = 0; w.contactCollider = null;
                 w.lastLength = suspensionLength;
                 w.forwardSpeed = Vector3.Dot(rb.GetPointVelocity(origin), fwd);
                 continue;
@@ -334,6 +361,7 @@ public class CarController : Behaviour
             w.load = spring;
             w.contactPoint = hit.point;
             w.contactNormal = hit.normal;
+            w.contactCollider = hit.collider;
             rb.AddForceAtPosition(up * spring, origin);
 
             // wheel frame on the ground plane
@@ -354,7 +382,12 @@ public class CarController : Behaviour
             float grip = (w.front ? frontGrip : rearGrip) * gripScale;
             if (!w.front)
             {
-                if (handling == Handling.Drift) grip *= driftRearGrip;
+                if (handling == Handling.Drift)
+                {
+                    grip *= driftRearGrip;
+                    // in a slide the pedal sets the rear's grip: floored keeps it loose, lifted lets it bite
+                    if (MathF.Abs(slipDeg) > 8f) grip *= MathUtil.Lerp(1f + driftLiftGrip, 1f - driftThrottleLoosen, throttle);
+                }
                 if (handbrake) grip *= handbrakeRearGrip;
             }
             float sideMax = grip * spring;
@@ -366,9 +399,10 @@ public class CarController : Behaviour
             float along = drive * share;
             float stopCap = MathF.Abs(vf) * massPerWheel / dt;
             float resist = braking * brakeForce * (w.front ? 0.3f : 0.2f);
-            if (handbrake && !w.front) { resist = Math.Max(resist, longMax * 0.8f); along = 0; }
-            resist += 0.015f * spring;
-            if (coasting && engineRunning) resist += engineBraking * share;
+            if (handbrake && !w.front) { resist = Math.Max(resist, longMax * handbrakeDrag); along = 0; }
+            resist += rollingResistance * spring;
+            // the engine's hold fades out at a crawl, where rolling resistance brings the car to rest
+            if (coasting && engineRunning) resist += engineBraking * share * Math.Clamp(MathF.Abs(vf) / 4f, 0f, 1f);
             // a standing car with nothing pressed holds still on slopes
             if (coasting && brake <= 0.01f && MathF.Abs(vf) < 0.6f) resist = Math.Max(resist, stopCap);
             along -= MathF.Sign(vf) * Math.Min(resist, stopCap);
@@ -385,6 +419,7 @@ public class CarController : Behaviour
         {
             rb.AddForce(-up * downforce * speedMs * speedMs);
             rb.AddTorque(-up * Vector3.Dot(av, up) * yawDamping);
+            SteadySlide(rb, up, slipDeg, handbrake);
         }
         else
         {
@@ -396,6 +431,27 @@ public class CarController : Behaviour
         // past top speed the engine stops pulling and a soft limiter eases it back
         float overKmh = MathF.Abs(forwardSpeedMs) * 3.6f - (forwardSpeedMs >= 0 ? top : reverseSpeed);
         if (overKmh > 2f && grounded > 0) rb.AddForce(-fwd * MathF.Sign(forwardSpeedMs) * Math.Min(overKmh, 20f) * rb.mass * 0.1f);
+    }
+
+    /// <summary>
+    /// Keeps a slide a slide: past the handling's angle limit the body is turned back towards
+    /// where it is going, and a sliding rear gets extra yaw damping, so throttle and counter-steer
+    /// can hold a drift and a handbrake turn keeps some speed instead of spinning out.
+    /// </summary>
+    private void SteadySlide(Rigidbody rb, Vector3 up, float slipDeg, bool handbrake)
+    {
+        float dt = Time.fixedDeltaTime;
+        float slipRate = lastSlipDeg == 0f || slipDeg == 0f ? 0f : (slipDeg - lastSlipDeg) / dt;
+        lastSlipDeg = slipDeg;
+        float limit = handbrake ? handbrakeAngleLimit : handling == Handling.Drift ? driftAngleLimit : 0f;
+        if (limit <= 0f || slipDeg == 0f) return;
+        // a positive turn about up swings the nose right, towards a car sliding to its right
+        float over = MathF.Abs(slipDeg) - limit;
+        float torque = 0f;
+        if (over > 0f) torque += MathF.Sign(slipDeg) * over * slideRecovery;
+        // only a slide that grows is damped; one the driver lets straighten goes freely
+        if (MathF.Abs(slipDeg) > 0.4f * limit && slipRate * slipDeg > 0f) torque += slipRate * slideYawDamping * (handbrake ? 0.5f : 1f);
+        rb.AddTorque(up * torque * rb.mass);
     }
 
     /// <summary>Share of full drive at this speed: strong low down, fading to nothing at the top speed.</summary>

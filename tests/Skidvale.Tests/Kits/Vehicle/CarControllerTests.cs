@@ -86,6 +86,136 @@ public class CarControllerTests(ITestOutputHelper output)
         Assert.True(best >= 0.5f);
     }
 
+    private static float HeadingDeg(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+    private static float Wrap(float deg) => deg > 180 ? deg - 360 : deg < -180 ? deg + 360 : deg;
+
+    /// <summary>
+    /// A right-hand 90° corner taken in a drift from 60 km/h: a flick of the wheel, then the
+    /// driver holds about 30° of slide by counter-steering and keeps the pedal down. The share
+    /// is of the frames from the first one in the drift band to the end of the corner.
+    /// </summary>
+    private static (float inBand, float seconds, float exitKmh) DriftCorner()
+    {
+        using var w = new CarTestWorld(handling: Handling.Drift);
+        w.RunUntil(() => w.Car.speed >= 60, 20, () => Full(w));
+        float t0 = w.Seconds, course0 = HeadingDeg(w.Body.velocity);
+        int frames = 0, inBand = 0;
+        float done = float.NaN, exit = 0;
+        w.RunFor(6, () =>
+        {
+            float t = w.Seconds - t0;
+            float turned = Wrap(HeadingDeg(w.Body.velocity) - course0);
+            float slide = Wrap(HeadingDeg(w.Car.transform.forward) - HeadingDeg(w.Body.velocity));
+            if (float.IsNaN(done) && turned >= 90) { done = t; exit = w.Car.speed; }
+            if (t < 0.35f) w.Car.SetInput(0.3f, 0, 1, false);
+            else if (float.IsNaN(done))
+            {
+                float s = MathF.Abs(w.Car.RearRightSideSlip);
+                bool band = s > DriftBand.min && s < DriftBand.max && w.Car.speed > 20;
+                // counted from the moment the slide is caught
+                if (band || frames > 0) frames++;
+                if (band) inBand++;
+                w.Car.SetInput(0.9f, 0, Math.Clamp((30f - slide) / 12f, -1, 1), false);
+            }
+            else w.Car.SetInput(0.5f, 0, Math.Clamp(-slide / 20f, -1, 1), false);
+        });
+        return (frames == 0 ? 0 : inBand / (float)frames, done, exit);
+    }
+
+    // the scoring slip, up to a slide that is still going forwards (about 50°)
+    private static readonly (float min, float max) DriftBand = (0.35f, 1.2f);
+
+    /// <summary>Handbrake and full lock for a second at 78 km/h, then hands off: speed and turn 3 s later.</summary>
+    private static (float kmh, float turned) HandbrakeTurn(Handling h)
+    {
+        using var w = new CarTestWorld(handling: h);
+        w.RunUntil(() => w.Car.speed >= 78, 20, () => Full(w));
+        float t0 = w.Seconds, h0 = HeadingDeg(w.Car.transform.forward);
+        w.RunFor(3, () => { float t = w.Seconds - t0; w.Car.SetInput(0, 0, t < 1.2f ? 1 : 0, t < 1f); });
+        return (w.Car.speed, MathF.Abs(Wrap(HeadingDeg(w.Car.transform.forward) - h0)));
+    }
+
+    /// <summary>Drift handling held at a steady speed and steering for 3 s: the largest body slip angle, degrees.</summary>
+    private static float DriftHandlingBend(float kmh, float steer)
+    {
+        using var w = new CarTestWorld(handling: Handling.Drift);
+        w.RunUntil(() => w.Car.speed >= kmh, 20, () => Full(w));
+        float most = 0;
+        w.RunFor(3, () =>
+        {
+            w.HoldSpeed(kmh, steer);
+            most = MathF.Max(most, MathF.Abs(Wrap(HeadingDeg(w.Car.transform.forward) - HeadingDeg(w.Body.velocity))));
+        });
+        return most;
+    }
+
+    private static float CoastFromHundred(float seconds)
+    {
+        using var w = new CarTestWorld();
+        w.RunUntil(() => w.Car.speed >= 100, 20, () => Full(w));
+        return seconds <= 0
+            ? w.RunUntil(() => w.Car.speed < 1f, 60, () => w.Car.SetInput(0, 0, 0, false))
+            : RunThen(w, seconds);
+        static float RunThen(CarTestWorld w, float s) { w.RunFor(s, () => w.Car.SetInput(0, 0, 0, false)); return w.Car.speed; }
+    }
+
+    [Theory]
+    [InlineData("drift corner: share of it in the drift band", 0.7f, 1f)]
+    [InlineData("drift corner: seconds to turn 90°", 1.5f, 4f)]
+    [InlineData("drift corner: km/h out of it", 35f, 75f)]
+    [InlineData("racing handbrake turn from 78: km/h after", 18f, 50f)]
+    [InlineData("racing handbrake turn from 78: degrees turned", 35f, 180f)]
+    [InlineData("drift handbrake turn from 78: km/h after", 18f, 50f)]
+    [InlineData("drift handbrake turn from 78: degrees turned", 35f, 180f)]
+    [InlineData("drift handling, gentle bend at 60: degrees of slide", 0f, 5f)]
+    [InlineData("drift handling, full lock at 40: degrees of slide", 8f, 35f)]
+    [InlineData("coast from 100: km/h after 3 s", 65f, 85f)]
+    [InlineData("coast from 100: seconds to a stop", 8f, 25f)]
+    public void Car_HandlingAPlayerCanHold_Figures(string figure, float min, float max)
+    {
+        float v = figure switch
+        {
+            "drift corner: share of it in the drift band" => DriftCorner().inBand,
+            "drift corner: seconds to turn 90°" => DriftCorner().seconds,
+            "drift corner: km/h out of it" => DriftCorner().exitKmh,
+            "racing handbrake turn from 78: km/h after" => HandbrakeTurn(Handling.Racing).kmh,
+            "racing handbrake turn from 78: degrees turned" => HandbrakeTurn(Handling.Racing).turned,
+            "drift handbrake turn from 78: km/h after" => HandbrakeTurn(Handling.Drift).kmh,
+            "drift handbrake turn from 78: degrees turned" => HandbrakeTurn(Handling.Drift).turned,
+            "drift handling, gentle bend at 60: degrees of slide" => DriftHandlingBend(60, 0.2f),
+            "drift handling, full lock at 40: degrees of slide" => DriftHandlingBend(40, 1f),
+            "coast from 100: km/h after 3 s" => CoastFromHundred(3),
+            "coast from 100: seconds to a stop" => CoastFromHundred(0),
+            _ => throw new ArgumentException(figure),
+        };
+        output.WriteLine($"{figure}: {v:0.00} (expected {min} … {max})");
+        Assert.InRange(v, min, max);
+    }
+
+    /// <summary>
+    /// A 0.6 s handbrake flick at full lock from 60 km/h must swing the tail out, and only
+    /// because the handbrake loosens the rear: a weaker factor (or none) leaves it planted.
+    /// </summary>
+    [Theory]
+    [InlineData(Handling.Racing, null, true)]
+    [InlineData(Handling.Racing, 0.7f, false)]
+    [InlineData(Handling.Racing, 1f, false)]
+    [InlineData(Handling.Drift, null, true)]
+    [InlineData(Handling.Drift, 0.5f, false)]
+    [InlineData(Handling.Drift, 1f, false)]
+    public void Car_HandbrakeFlick_RearGripFactorSwingsTheTail(Handling h, float? factor, bool swings)
+    {
+        using var w = new CarTestWorld(handling: h);
+        if (factor is { } f) w.Car.handbrakeRearGrip = f;
+        w.RunUntil(() => w.Car.speed >= 60, 20, () => Full(w));
+        float peak = 0;
+        w.RunFor(0.6f, () => { peak = MathF.Max(peak, MathF.Abs(w.Car.RearRightSideSlip)); w.Car.SetInput(0.3f, 0, 1, true); });
+        // the flick's tail swing: racing grip holds more, so its line sits lower
+        float line = h == Handling.Racing ? 0.25f : 0.4f;
+        output.WriteLine($"{h}, rear factor {w.Car.handbrakeRearGrip}: peak |slip| {peak:0.00} in the flick (line {line})");
+        Assert.Equal(swings, peak > line);
+    }
+
     [Fact]
     public void Car_RampAtEighty_FliesAndLandsOnItsWheels()
     {

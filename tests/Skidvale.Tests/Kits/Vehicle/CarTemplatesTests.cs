@@ -17,6 +17,7 @@ public class CarTemplatesTests(ITestOutputHelper output)
         Assert.Equal(10, templates.Length);
         Assert.Equal(Enumerable.Range(0, 10).Select(i => "Player_to_creat" + i), templates.Select(t => t.Name));
         var colours = new HashSet<Color>();
+        var voices = new HashSet<EngineCharacter>();
         using var w = new CarTestWorld();
         for (int i = 0; i < 10; i++)
         {
@@ -32,12 +33,14 @@ public class CarTemplatesTests(ITestOutputHelper output)
             Assert.Equal("Nitro", nitro.name);
             Assert.False(nitro.ActiveSelf);
             Assert.NotNull(car.GetComponent<DriftMeasure>());
+            voices.Add(car.GetComponent<CarSound>()!.character);
             int verts = car.GetComponentsInChildren<MeshRenderer>(true).Sum(r => r.mesh?.VertexCount ?? 0);
             output.WriteLine($"car {i}: {verts} vertices");
             Assert.InRange(verts, 200, 1999);
             colours.Add(car.transform.Find("Body")!.Find("Chassis")!.gameObject.GetComponent<MeshRenderer>()!.color);
         }
         Assert.Equal(10, colours.Count);
+        Assert.Equal(10, voices.Count);
     }
 
     [Theory]
