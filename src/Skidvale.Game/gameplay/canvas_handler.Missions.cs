@@ -179,7 +179,7 @@ public partial class canvas_handler
     public void WinFailAd() => Continue();
 
     /// <summary>Restarts the fuel tick where GO stopped it.</summary>
-    public void CallTime() => InvokeRepeating(nameof(Timer_Start), 1f, 1f);
+    public void CallTime() => StartFuelTick();
 
     public int PlayerClosestMissionNO()
     {
