@@ -98,6 +98,7 @@ public partial class canvas_handler
 
     public void LaterOff()
     {
+        WithdrawOffer();
         GamePlay?.SetActive(false);
         DriveOnButton?.SetActive(false);
         if (refuelText != null) refuelText.text = RefuellingText;

@@ -1,5 +1,6 @@
 using Skidvale.Engine;
 using Skidvale.Game.Ads;
+using Skidvale.Game.Progress;
 using Skidvale.Game.World;
 using Skidvale.Kits.TextAnim;
 
@@ -84,19 +85,42 @@ public partial class canvas_handler
     public void CloseMAssignPanel()
     {
         SetShown(mission_Assign_panel, false);
+        // the offer took the minimap away; free driving gets it back
+        ShowMiniMap();
         Invoke(nameof(RandomMission), NextOfferDelay);
     }
 
     public void Abort()
     {
+        if (DialogUp) return;
         PlayClip(btn_click);
         SetShown(mission_Assign_panel, false);
+        ShowMiniMap();
         Invoke(nameof(RandomMission), AbortDelay);
         CancelInvoke(nameof(CloseMAssignPanel));
     }
 
+    /// <summary>The pause or quit dialog is open: nothing under it may act.</summary>
+    private bool DialogUp => Up(Pause_Panel) || Up(Quit_Panel);
+
+    /// <summary>Takes a showing offer back (the tank ran dry); the next one comes as after a lapse.</summary>
+    public void WithdrawOffer()
+    {
+        if (!Up(mission_Assign_panel)) return;
+        CancelInvoke(nameof(CloseMAssignPanel));
+        CloseMAssignPanel();
+    }
+
     public void GO()
     {
+        if (DialogUp) return;
+        if (TankEmpty)
+        {
+            // a mission cannot start on a dry tank: the fuel-end panel comes first
+            Log.Info("GO with an empty tank: offer withdrawn");
+            WithdrawOffer();
+            return;
+        }
         PlayClip(btn_click);
         if (CurrentMissionNo < 0 || CurrentMissionNo >= mission_Prefabs.Count)
         {
@@ -112,6 +136,7 @@ public partial class canvas_handler
         if (mission_no >= 0 && mission_no < Mission_description_string.Count) Mission_description_string.RemoveAt(mission_no);
         missionNo = PlayerPrefs.GetInt("mNox", 0);
         print("Mission no is :" + missionNo);
+        RememberHud();
         StopFuel();
         if (Up(mission_Assign_panel)) SetShown(mission_Assign_panel, false);
         mission_continue = true;
@@ -122,12 +147,14 @@ public partial class canvas_handler
         SetShown(cashBarObj, false);
         DeSpawnAllTrafic();
         ShowMiniMap();
+        GuideArrowOn(true);
     }
 
     public void MissionComplete()
     {
         if (!mission_continue) return;
         mission_continue = false;
+        EndMissionObjects();
         PlayerPrefs.SetInt("mNo", PlayerPrefs.GetInt("mNo", 0) + 1);
         PlayerPrefs.SetInt("mNox", PlayerPrefs.GetInt("mNox", 0) + 1);
         PlayerPrefs.Save();
@@ -149,6 +176,7 @@ public partial class canvas_handler
     {
         if (!mission_continue) return;
         mission_continue = false;
+        EndMissionObjects();
         SetShown(MF_Panel, true);
         SetShown(GamePlay, false);
         HideMiniMap();
@@ -174,6 +202,45 @@ public partial class canvas_handler
         Again();
         SetShown(cashBarObj, true);
         if (CurrentMission != null && !CurrentMission.IsDestroyed) Destroy(CurrentMission);
+        RestoreHud();
+    }
+
+    // HUD pieces a mission hides, with whether each showed when it started
+    private readonly List<(GameObject obj, bool shown)> hudBeforeMission = new();
+
+    private void RememberHud()
+    {
+        hudBeforeMission.Clear();
+        foreach (var g in new[] { FuelPanel1, FuelPanel2, giftBtn, coinObj, garageBtn, cashBarObj })
+            if (g != null && !g.IsDestroyed) hudBeforeMission.Add((g, g.ActiveSelf));
+    }
+
+    /// <summary>Back to free driving: the HUD as it was before the mission, without the mission's own pieces.</summary>
+    private void RestoreHud()
+    {
+        foreach (var (g, shown) in hudBeforeMission)
+            if (shown) SetShown(g, true);
+        hudBeforeMission.Clear();
+        SetShown(miniMapCircleObj, false);
+        SetShown(mapObjNavi, false);
+        GuideArrowOn(false);
+        ShowMiniMap();
+    }
+
+    /// <summary>A won or lost mission is over: its clocks stop, so no late time-out follows the result.</summary>
+    private void EndMissionObjects()
+    {
+        if (CurrentMission == null || CurrentMission.IsDestroyed) return;
+        foreach (var clock in CurrentMission.GetComponentsInChildren<World.Timer>(true)) clock.Stop_Timer();
+        GuideArrowOn(false);
+    }
+
+    // the guide arrow serves the checkpoint lap there; only missions switch it here
+    private void GuideArrowOn(bool on)
+    {
+        if (Prefs.CheckpointMode || ArrowHandlers == null) return;
+        SetShown(ArrowHandlers, on);
+        if (on) ArrowHandlers.GetComponent<ArrowHandler>()?.SetPlayer();
     }
 
     public void WinFailAd() => Continue();

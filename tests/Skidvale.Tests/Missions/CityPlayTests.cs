@@ -45,6 +45,73 @@ public class CityPlayTests
         Assert.False(h.Visible("MC_Panel"));
     }
 
+    private static GameHarness MissionsCity() =>
+        new(2, prefs: p => { p.SetInt("levelsMode", 1); p.SetInt("traffic", 0); p.SetInt("hint", 1); });
+
+    private static bool MapShown(GameHarness h) => h.Get("MiniMap").transform.GetChild(1).gameObject.activeInHierarchy;
+
+    [Theory]
+    [InlineData("win")]
+    [InlineData("loss")]
+    [InlineData("lapse")]
+    [InlineData("decline")]
+    public void BackToFreeDriving_TheHudIsAsBeforeTheOffer(string outcome)
+    {
+        using var h = MissionsCity();
+        string[] pieces = { "FuelPanel1", "FuelPanel2", "giftBtn", "coinObj", "garageBtn", "finalCoins" };
+        h.RunFor(19);
+        var before = pieces.ToDictionary(n => n, h.Visible);
+        Assert.True(MapShown(h));
+        Assert.True(h.RunUntil(() => h.Visible("mission_Assign_panel"), 2));
+        Assert.False(MapShown(h));
+        var ch = canvas_handler.instance!;
+        switch (outcome)
+        {
+            case "win": h.Press("GO"); ch.MissionComplete(); h.Step(); h.Press("Continue"); break;
+            case "loss": h.Press("GO"); ch.MissionFailed(); h.Step(); h.Press("Continue.fail"); break;
+            case "lapse": h.RunFor(7.2f); break;
+            default: h.Press("Abort"); break;
+        }
+        h.Step(2);
+        Assert.False(h.Visible("mission_Assign_panel"));
+        Assert.All(pieces, n => Assert.True(before[n] == h.Visible(n), $"{n}: {before[n]} before, {h.Visible(n)} after"));
+        Assert.True(MapShown(h));
+        Assert.False(h.Visible("miniMapCircleObj"));
+        Assert.False(h.Visible("ArrowHandlers"));
+    }
+
+    [Theory]
+    [InlineData("Pause_Panel")]
+    [InlineData("Quit_Panel")]
+    public void DialogOverAnOffer_CoversIt_AndGoDoesNothing(string dialog)
+    {
+        using var h = MissionsCity();
+        Assert.True(h.RunUntil(() => h.Visible("mission_Assign_panel"), 25));
+        var ch = canvas_handler.instance!;
+        if (dialog == "Pause_Panel") h.Press("Pause_Resume"); else ch.Quit();
+        h.Step();
+        Assert.True(h.Visible(dialog));
+        h.Rt.UI.Layout();
+        var at = h.Get("GO").GetComponent<UIRect>()!.rect.center;
+        var hit = h.Rt.UI.HitTest(at);
+        Assert.NotNull(hit);
+        Assert.Contains(dialog, Ancestors(hit!));
+        h.Rt.Input.PointerPixels = at * Screen.UIScale;
+        h.Rt.Input.SetPointer(true);
+        h.Step();
+        h.Rt.Input.SetPointer(false);
+        h.Step();
+        // even a click that reaches the button does nothing while the dialog is open
+        h.Get("GO").GetComponent<Button>()!.Click();
+        Assert.False(ch.mission_continue);
+        Assert.Null(ch.CurrentMission);
+    }
+
+    private static IEnumerable<string> Ancestors(GameObject g)
+    {
+        for (var t = g.transform; t != null; t = t.parent) yield return t.name;
+    }
+
     private const float MissionsCatalogSeconds = Skidvale.Game.Scenes.Missions.MissionCatalog.ReachSeconds;
 
     [Fact]

@@ -73,6 +73,51 @@ public class CourseTests
         Assert.True(rig.RunUntil(() => rig.Visible("MC_Panel"), 1.2f));
     }
 
+    /// <summary>Offers mission k first in the visit.</summary>
+    private static MissionRig Playing(int mission) => new(p => p.SetInt("levelsMode", 1),
+        ch => { ch.mission_Prefabs.RemoveRange(0, mission); ch.Mission_description_string.RemoveRange(0, mission); });
+
+    [Theory]
+    [InlineData(13, 0, true)]
+    [InlineData(14, 3, true)]
+    [InlineData(14, 20, true)]
+    [InlineData(0, 13, false)]
+    [InlineData(3, 14, false)]
+    public void LastGate_EndStageChosenByTheMissionPlayed_NotByWinsSoFar(int mission, int wins, bool endStage)
+    {
+        using var rig = Playing(mission);
+        rig.RunFor(19);
+        rig.Prefs.SetInt("mNox", wins);
+        var m = rig.AcceptFirstOffer();
+        Assert.Equal("Mission" + mission, m.name);
+        foreach (var g in Gates(m)) rig.DriveThrough(g);
+        rig.RunFor(2);
+        Assert.Equal(!endStage, rig.Visible("MC_Panel"));
+        var end = m.transform.Find("endPointMission14")!.gameObject;
+        Assert.Equal(endStage, end.activeInHierarchy);
+        if (endStage)
+        {
+            rig.DriveThrough(end.transform.GetChild(0).gameObject);
+            Assert.True(rig.RunUntil(() => rig.Visible("MC_Panel"), 1.2f));
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 5, "COINS :  ")]
+    [InlineData(3, 2, "STARS :  ")]
+    [InlineData(6, 5, "C-POINTS :  ")]
+    [InlineData(12, 0, "SHIELDS :  ")]
+    [InlineData(13, 12, "H-KITS :  ")]
+    [InlineData(14, 13, "STARS :  ")]
+    public void CourseLabel_FollowsTheMissionPlayed_NotALeftOverNumber(int mission, int leftOver, string label)
+    {
+        using var rig = Playing(mission);
+        // the number an earlier mission left behind (statics outlive scene loads)
+        canvas_handler.missionNo = leftOver;
+        rig.AcceptFirstOffer();
+        Assert.Equal(label, rig.Ch.CP_counter!.transform.GetChild(1).gameObject.GetComponent<Text>()!.text);
+    }
+
     [Fact]
     public void GateWin_AfterTheMissionEnded_DoesNothing()
     {

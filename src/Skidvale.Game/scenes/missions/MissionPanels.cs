@@ -13,9 +13,11 @@ public static class MissionPanels
         var hud = ctx.Hud!.transform;
         var gameplay = (ctx.GamePlay ?? ch.GamePlay)?.transform ?? hud;
         BuildHudPieces(gameplay, hud, ch);
-        BuildOffer(hud, ch);
-        BuildWin(hud, ch);
-        BuildFail(hud, ch);
+        // under the dialogs, so the pause and quit panels cover offers and take their clicks
+        var layer = hud.Find(CityHud.MissionLayer) ?? hud;
+        BuildOffer(layer, ch);
+        BuildWin(layer, ch);
+        BuildFail(layer, ch);
     }
 
     private static void BuildHudPieces(Transform gameplay, Transform hud, canvas_handler ch)

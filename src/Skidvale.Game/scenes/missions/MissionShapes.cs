@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.World;
 
 namespace Skidvale.Game.Scenes.Missions;
 
@@ -29,6 +30,16 @@ public static class MissionShapes
         GateLook.Shields => Color.Hex("#3ddc84"),
         GateLook.Kits => Color.Hex("#ff4f5e"),
         _ => Color.Hex("#d86bff"),
+    };
+
+    /// <summary>The HUD label of a course that collects this look.</summary>
+    public static string Label(GateLook look) => look switch
+    {
+        GateLook.Coins => Handle_checkPoint.CoinsLabel,
+        GateLook.Points => Handle_checkPoint.PointsLabel,
+        GateLook.Shields => Handle_checkPoint.ShieldsLabel,
+        GateLook.Kits => Handle_checkPoint.KitsLabel,
+        _ => Handle_checkPoint.StarsLabel,
     };
 
     /// <summary>A ring standing in the XY plane (facing +Z), its lowest point at y = 0.</summary>

@@ -38,11 +38,11 @@ public class checkPoint_course : Behaviour
         checkPointCrossed++;
         if (checkPointCrossed == Handle_checkPoint.Gates)
         {
-            if (canvas_handler.missionNo == 13 || canvas_handler.missionNo == 14)
+            // the course's own mission decides: one with an end stage shows it, whatever was won before
+            if (hc?.endPointMission14 != null)
             {
                 print("is this calling");
-                if (hc?.endPointMission14 != null) hc.endPointMission14.SetActive(true);
-                else Log.Warn("missions 13 and 14 need an end point after their course");
+                hc.endPointMission14.SetActive(true);
             }
             else
             {
