@@ -254,6 +254,42 @@ public partial class canvas_handler
         return RandomNumber;
     }
 
+    private int targetFrame = -1;
+    private Transform? targetCached;
+
+    /// <summary>
+    /// Where the player is sent now: during a mission its next gate, else its live mission point
+    /// (pick-up, then drop-off or end); otherwise the guide arrow's gate of a course. Null for none.
+    /// </summary>
+    public Transform? GuideTarget()
+    {
+        if (targetFrame == Time.frameCount && (targetCached == null || !targetCached.gameObject.IsDestroyed)) return targetCached;
+        targetFrame = Time.frameCount;
+        targetCached = null;
+        if (mission_continue)
+        {
+            if (CurrentMission != null && !CurrentMission.IsDestroyed) targetCached = MissionTarget(CurrentMission);
+        }
+        else if (ArrowHandlers != null && ArrowHandlers.activeInHierarchy
+                 && ArrowHandlers.GetComponent<ArrowHandler>()?.Target is { } t && !t.gameObject.IsDestroyed)
+            targetCached = t;
+        return targetCached;
+    }
+
+    /// <summary>The mission's showing gate, else its first point still to be reached.</summary>
+    public static Transform? MissionTarget(GameObject mission)
+    {
+        foreach (var gate in mission.GetComponentsInChildren<checkPoint_course>())
+            if (gate.gameObject.activeInHierarchy) return gate.transform;
+        foreach (var point in mission.GetComponentsInChildren<ActivateTrigger>())
+        {
+            if (point.MissionAssign || !(point.EndPoint || point.PickPoint)) continue;
+            var box = point.GetComponent<BoxCollider>();
+            if (box == null || box.enabled) return point.transform;
+        }
+        return null;
+    }
+
     partial void PointArrowAt(GameObject car)
     {
         var arrow = ArrowHandlers?.GetComponent<ArrowHandler>();

@@ -67,6 +67,7 @@ public class CourseTests
         Assert.True(rig.Ch.mission_continue);
         var end = mission.GetComponentInChildren<Handle_checkPoint>(true)!.endPointMission14!;
         Assert.True(end.activeInHierarchy);
+        Assert.Equal(end.transform.GetChild(0), rig.Ch.GuideTarget());
         Assert.True(Log.Saw("is this calling"));
         rig.DriveThrough(end.transform.GetChild(0).gameObject);
         Assert.Contains(AudioSource.History, h => h.clip == "win");
@@ -142,10 +143,12 @@ public class CourseTests
         var pick = mission.transform.GetChild(2).gameObject;
         var drop = mission.transform.GetChild(3).gameObject;
         Assert.False(drop.activeSelf);
+        Assert.Equal(pick.transform, rig.Ch.GuideTarget());
         rig.DriveThrough(pick);
         Assert.False(pick.activeSelf);
         Assert.True(drop.activeSelf);
         var end = drop.transform.GetChild(0).gameObject;
+        Assert.Equal(end.transform, rig.Ch.GuideTarget());
         rig.DriveThrough(end);
         float at = rig.Now;
         Assert.True(end.FindChild("particleEfect")!.activeSelf);

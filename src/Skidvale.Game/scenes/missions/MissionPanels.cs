@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.World;
+using Skidvale.Kits.Minimap;
 using Skidvale.Kits.TextAnim;
 
 namespace Skidvale.Game.Scenes.Missions;
@@ -39,6 +41,18 @@ public static class MissionPanels
         circle.AddComponent(new Image { color = Color.clear, shape = ImageShape.Circle, outlineColor = Style.Accent, outlineWidth = 5, raycastTarget = false });
         Ui.Label("MissionTag", circle.transform, "MISSION", 0.5f, 0f, 0, -4, 140, 28, 20, Style.Accent, bold: true);
         ch.miniMapCircleObj = Ui.Hidden(circle);
+
+        // the minimap shows where to go: a dot on the map, or a chevron on its rim when farther
+        var minimap = ch.MiniMap?.GetComponent<Minimap>();
+        if (minimap != null)
+        {
+            if (minimap.goalMarker == null && minimap.surface != null) MinimapBuilder.AddGoal(minimap, minimap.surface.transform, Style.Good);
+            minimap.goal = () => ch.GuideTarget()?.position;
+        }
+        else Log.Warn("missions: no minimap to show the target on");
+        // the navigation caption reads the distance to the target
+        var navi = ch.mapObjNavi?.GetComponent<Text>();
+        if (navi != null) ch.mapObjNavi!.AddComponent(new TargetReadout { text = navi, caption = navi.text });
 
         if (ch.cashBarObj == null)
         {

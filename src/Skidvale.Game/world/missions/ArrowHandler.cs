@@ -21,10 +21,58 @@ public class ArrowHandler : Behaviour
 
     public override void Update()
     {
+        // during a mission the arrow follows the mission's next gate or point
+        var ch = canvas_handler.instance;
+        if (ch != null && ch.mission_continue) Target = ch.GuideTarget();
         if (Player == null || Player.gameObject.IsDestroyed || Target == null || Target.gameObject.IsDestroyed) return;
         // aim from where it stands, then follow: the aim lags the car by a frame
         transform.LookAt(Target.position);
         transform.position = Player.position + up;
+    }
+}
+
+/// <summary>
+/// Turns the guide arrow's shape about its own axis so its face looks at the camera, and lifts its
+/// nose a little: seen from the chase camera it reads as an arrow, never as a thin edge.
+/// </summary>
+public class ArrowFacer : Behaviour
+{
+    /// <summary>Degrees the nose rises above the level toward the target.</summary>
+    public float lift = 30f;
+
+    public override void LateUpdate()
+    {
+        var parent = transform.parent;
+        var cam = Camera.main;
+        if (parent == null || cam == null) return;
+        var f = parent.forward;
+        f.Y = 0;
+        if (f.LengthSquared() < 1e-6f) return;
+        f = Vector3.Normalize(f);
+        var dir = Vector3.Normalize(f * MathF.Cos(lift * MathUtil.Deg2Rad) + Vector3.UnitY * MathF.Sin(lift * MathUtil.Deg2Rad));
+        var toCam = cam.transform.position - transform.position;
+        var face = toCam - Vector3.Dot(toCam, dir) * dir;
+        if (face.LengthSquared() < 1e-6f) face = Vector3.UnitY;
+        transform.rotation = MathUtil.LookRotation(dir, Vector3.Normalize(face));
+    }
+}
+
+/// <summary>Writes the distance to the guide target into its text ("TARGET 230 m").</summary>
+public class TargetReadout : Behaviour
+{
+    public Text? text;
+    public string caption = "TARGET";
+
+    public override void LateUpdate()
+    {
+        var ch = canvas_handler.instance;
+        var car = ch?.Player;
+        if (text == null || ch == null) return;
+        var t = ch.GuideTarget();
+        if (t == null || car == null || car.IsDestroyed) { text.text = caption; return; }
+        var d = t.position - car.transform.position;
+        d.Y = 0;
+        text.text = caption + "  " + (int)MathF.Round(d.Length()) + " m";
     }
 }
 
