@@ -33,6 +33,8 @@ public partial class canvas_handler
     public bool TrafficCheck;
     /// <summary>HUD counter of a mission course: child 0 the count, child 1 the label.</summary>
     public GameObject? CP_counter;
+    /// <summary>Rings, lap clock and best lap of the checkpoint course.</summary>
+    public LapBoard? lapBoard;
 
     // Challenge state the destruction clock ends on; the challenge topic builds and fills these.
     public Text? endPanelText;

@@ -200,6 +200,49 @@ public class CourseTests
         Assert.Single(Rt(rig), g => g.name == "checkPointPrefab");
     }
 
+    [Fact]
+    public void CheckpointLap_HudCountsRings_TimesEachLap_KeepsTheFastest()
+    {
+        using var rig = new MissionRig(p => { p.SetInt("checkpoint", 1); p.SetInt("traffic", 1); p.SetFloat("BestLap", 20f); });
+        Assert.True(rig.RunUntil(() => rig.Car != null && rig.Visible("LapPanel"), 8));
+        Assert.Equal("0 / 114", rig.TextOf("RINGSValue"));
+        Assert.Equal("0:20.0", rig.TextOf("BESTValue"));
+
+        float DriveLap(float pause)
+        {
+            var rings = rig.Ch.missionPrefab!.GetComponent<HandledPoints>()!.CheckPoints;
+            float start = rig.Now;
+            for (int k = 0; k < rings.Length; k++)
+            {
+                rig.DriveThrough(rings[k]!);
+                if (k == 11) Assert.Equal("12 / 114", rig.TextOf("RINGSValue"));
+                if (k < rings.Length - 1) rig.RunFor(pause);
+            }
+            float took = rig.Now - start;
+            rig.RunFor(1.2f);
+            return took;
+        }
+
+        float slow = DriveLap(0.15f);
+        Assert.True(slow > 20f);
+        Assert.Equal(20f, rig.Prefs.GetFloat("BestLap"));
+        float fast = DriveLap(0f);
+        Assert.InRange(rig.Prefs.GetFloat("BestLap"), fast - 0.2f, fast);
+        Assert.Equal(LapBoard.Format(rig.Prefs.GetFloat("BestLap")), rig.TextOf("BESTValue"));
+        // the clock starts again at the first ring of the next lap and shows it running
+        rig.DriveThrough(rig.Ch.missionPrefab!.GetComponent<HandledPoints>()!.CheckPoints[0]!);
+        rig.RunFor(2f);
+        Assert.Equal("1 / 114", rig.TextOf("RINGSValue"));
+        Assert.Equal("0:02.0", rig.TextOf("LAPValue"));
+    }
+
+    [Theory]
+    [InlineData(83.46f, "1:23.4")]
+    [InlineData(9.05f, "0:09.0")]
+    [InlineData(600f, "10:00.0")]
+    [InlineData(0f, "0:00.0")]
+    public void LapTime_MinutesSecondsTenths(float seconds, string text) => Assert.Equal(text, LapBoard.Format(seconds));
+
     private static IEnumerable<GameObject> Rt(MissionRig rig) =>
         rig.Rt.Scenes.ActiveScene.Roots.Where(g => !g.IsDestroyed);
 

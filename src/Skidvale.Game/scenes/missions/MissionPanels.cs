@@ -30,6 +30,21 @@ public static class MissionPanels
         Ui.Label("Label", cp.transform, "COINS :  ", 0.5f, 0.5f, -75, 0, 170, 50, 26, Style.Accent, TextAnchor.MiddleRight, bold: true);
         ch.CP_counter = Ui.Hidden(cp);
 
+        // checkpoint course: rings of the lap, lap clock, best lap (shown when a lap course starts)
+        var lap = Ui.Panel("LapPanel", gameplay, 0.5f, 0f, 0, 122, 540, 70, Style.Panel);
+        Text Column(string caption, float x, string value)
+        {
+            Ui.Label(caption + "Caption", lap.transform, caption, 0.5f, 0f, x, 16, 170, 22, 16, Style.TextDim, bold: true);
+            return Ui.Label(caption + "Value", lap.transform, value, 0.5f, 0f, x, 46, 170, 36, 30, Style.TextMain, bold: true);
+        }
+        var board = lap.AddComponent(new LapBoard());
+        board.rings = Column("RINGS", -180, "0 / 114");
+        board.lap = Column("LAP", 0, "0:00.0");
+        board.best = Column("BEST", 180, "--:--");
+        board.best.color = Style.Accent;
+        ch.lapBoard = board;
+        Ui.Hidden(lap);
+
         var map = ch.MiniMap?.GetComponent<UIRect>();
         GameObject circle;
         if (map != null && ch.MiniMap!.transform.parent != null)

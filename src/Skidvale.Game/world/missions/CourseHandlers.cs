@@ -166,6 +166,7 @@ public class HandledPoints : CourseHandler
         canvas_handler.checkPointReal = 0;
         temp = 0;
         AimArrow(Gate(0));
+        canvas_handler.instance?.lapBoard?.gameObject.SetActive(true);
     }
 
     protected override int GateCount => Gates;

@@ -82,8 +82,10 @@ public class KilometerCounter : Behaviour
         if (!MissionTags.IsPlayer(other)) return;
         var ch = canvas_handler.instance;
         canvas_handler.checkPointReal++;
+        if (canvas_handler.checkPointReal == 1) ch?.lapBoard?.StartLap();
         if (canvas_handler.checkPointReal == HandledPoints.Gates)
         {
+            ch?.lapBoard?.FinishLap();
             print("is thi sworking");
             if (ch != null)
             {
