@@ -149,7 +149,7 @@ public static class MissionContent
         if (holder.FindChild("Arrow3D") == null)
         {
             var arrow = new GameObject("Arrow3D", holder.transform);
-            arrow.transform.localScale = new Vector3(1.3f, 1.3f, 1.3f);
+            arrow.transform.localScale = new Vector3(0.9f, 0.9f, 0.9f);
             arrow.AddComponent(new MeshRenderer(MissionShapes.Arrow(), Color.white) { emissive = true });
             arrow.AddComponent(new ArrowFacer());
         }

@@ -124,9 +124,9 @@ public class Minimap : Behaviour
                 edge = true;
                 var dir = Vector2.Normalize(local);
                 var tip = dir * rim;
-                const float length = 16f, spread = 0.7f;
-                PlaceBar(goalArrowLeft, tip, tip - Rotate(dir, spread) * length, 5f);
-                PlaceBar(goalArrowRight, tip, tip - Rotate(dir, -spread) * length, 5f);
+                const float length = 20f, spread = 0.6f, width = 7f;
+                PlaceBar(goalArrowLeft, tip, tip - Rotate(dir, spread) * length, width);
+                PlaceBar(goalArrowRight, tip, tip - Rotate(dir, -spread) * length, width);
                 GoalPixels = new Vector2(tip.X, -tip.Y);
             }
         }

@@ -62,11 +62,12 @@ public static class MinimapBuilder
         var dot = new GameObject("MiniMapGoal", surface);
         dot.AddComponent(Centred(18, 18));
         map.goalMarker = dot.AddComponent(new Image { color = c, shape = ImageShape.Circle, outlineColor = Color.white, outlineWidth = 3f, enabled = false, raycastTarget = false });
+        dot.AddComponent(new UIAnimator { defaultEffect = "pulse" });
         Image Bar(string name)
         {
             var g = new GameObject(name, surface);
             g.AddComponent(Centred(16, 5));
-            return g.AddComponent(new Image { color = c, outlineColor = Color.white, outlineWidth = 1f, enabled = false, raycastTarget = false });
+            return g.AddComponent(new Image { color = c, outlineColor = Color.Hex("#0f1722"), outlineWidth = 1.5f, enabled = false, raycastTarget = false });
         }
         map.goalArrowLeft = Bar("MiniMapGoalArrowL");
         map.goalArrowRight = Bar("MiniMapGoalArrowR");

@@ -260,6 +260,37 @@ public class CourseTests
     public void CourseLabel_ByMissionNumber(int missionNo, string label) =>
         Assert.Equal(label, Handle_checkPoint.LabelFor(missionNo));
 
+    [Theory]
+    [InlineData(0f, 40f, 0f, 1f)]
+    [InlineData(-40f, 0f, -1f, 0f)]
+    [InlineData(40f, 0f, 1f, 0f)]
+    [InlineData(0f, -40f, 0f, -1f)]
+    public void GuideArrow_SeenFromTheChaseCamera_PointsLikeANeedleAndShowsItsFace(float tx, float tz, float screenX, float screenY)
+    {
+        using var rig = new MissionRig();
+        var cam = new GameObject("ChaseCam") { tag = "MainCamera" };
+        cam.AddComponent(new Camera());
+        cam.transform.position = new Vector3(0, 2.5f, -5.5f);
+        cam.transform.LookAt(new Vector3(0, 1f, 3f));
+        var holder = new GameObject("Guide");
+        var arrow = holder.AddComponent(new ArrowHandler());
+        var shape = new GameObject("Shape", holder.transform);
+        shape.AddComponent(new ArrowFacer());
+        var car = new GameObject("Car");
+        var target = new GameObject("Target");
+        target.transform.position = new Vector3(tx, 0, tz);
+        arrow.Player = car.transform;
+        arrow.Target = target.transform;
+        rig.Step(2);
+        var f = shape.transform.forward;
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        var onScreen = Vector2.Normalize(new Vector2(Vector3.Dot(f, right), Vector3.Dot(f, up)));
+        Assert.True(Vector2.Dot(onScreen, new Vector2(screenX, screenY)) > 0.9f, $"points {onScreen} on screen");
+        var toCam = Vector3.Normalize(cam.transform.position - shape.transform.position);
+        Assert.True(Vector3.Dot(shape.transform.up, toCam) > 0.5f, "its face turns to the camera");
+    }
+
     [Fact]
     public void Arrow_TargetDestroyed_StopsFollowing_ResumesWithANewTarget()
     {

@@ -67,7 +67,14 @@ public static class MissionPanels
         else Log.Warn("missions: no minimap to show the target on");
         // the navigation caption reads the distance to the target
         var navi = ch.mapObjNavi?.GetComponent<Text>();
-        if (navi != null) ch.mapObjNavi!.AddComponent(new TargetReadout { text = navi, caption = navi.text });
+        if (navi != null)
+        {
+            ch.mapObjNavi!.AddComponent(new TargetReadout { text = navi, caption = navi.text });
+            // room for the distance on one line
+            navi.wrap = false;
+            var r = ch.mapObjNavi.GetComponent<UIRect>();
+            if (r != null) r.sizeDelta = new Vector2(MathF.Max(r.sizeDelta.X, 220), r.sizeDelta.Y);
+        }
 
         if (ch.cashBarObj == null)
         {

@@ -32,28 +32,38 @@ public class ArrowHandler : Behaviour
 }
 
 /// <summary>
-/// Turns the guide arrow's shape about its own axis so its face looks at the camera, and lifts its
-/// nose a little: seen from the chase camera it reads as an arrow, never as a thin edge.
+/// Lays the guide arrow's shape in a plane tipped toward the camera, so from the chase camera it
+/// reads like a compass needle on the screen: ahead is up, behind is down, left is left. It keeps
+/// the heading its parent aims at the target and never shows its thin edge.
 /// </summary>
 public class ArrowFacer : Behaviour
 {
-    /// <summary>Degrees the nose rises above the level toward the target.</summary>
-    public float lift = 30f;
+    /// <summary>Degrees the plane is tipped up from the ground toward the camera.</summary>
+    public float tilt = 55f;
 
     public override void LateUpdate()
     {
         var parent = transform.parent;
         var cam = Camera.main;
         if (parent == null || cam == null) return;
-        var f = parent.forward;
-        f.Y = 0;
-        if (f.LengthSquared() < 1e-6f) return;
-        f = Vector3.Normalize(f);
-        var dir = Vector3.Normalize(f * MathF.Cos(lift * MathUtil.Deg2Rad) + Vector3.UnitY * MathF.Sin(lift * MathUtil.Deg2Rad));
-        var toCam = cam.transform.position - transform.position;
-        var face = toCam - Vector3.Dot(toCam, dir) * dir;
-        if (face.LengthSquared() < 1e-6f) face = Vector3.UnitY;
-        transform.rotation = MathUtil.LookRotation(dir, Vector3.Normalize(face));
+        var d = Flat(parent.forward);
+        var ahead = Flat(cam.transform.forward);
+        if (d == null || ahead == null) return;
+        var f = ahead.Value;
+        var right = new Vector3(f.Z, 0, -f.X);
+        float a = tilt * MathUtil.Deg2Rad;
+        var up = f * MathF.Cos(a) + Vector3.UnitY * MathF.Sin(a);
+        var dir = Vector3.Dot(d.Value, right) * right + Vector3.Dot(d.Value, f) * up;
+        if (dir.LengthSquared() < 1e-6f) return;
+        var face = Vector3.Cross(up, right);
+        if (Vector3.Dot(face, cam.transform.position - transform.position) < 0) face = -face;
+        transform.rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.Normalize(face));
+    }
+
+    private static Vector3? Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() < 1e-6f ? null : Vector3.Normalize(v);
     }
 }
 
