@@ -49,7 +49,8 @@ public partial class canvas_handler
 
     public void RandomMission()
     {
-        if (Up(Pause_Panel) || Up(Quit_Panel) || Up(fuelEndPanel)) { Again(); return; }
+        // a dry tank waits for its refill like the fuel-end panel it is about to show
+        if (Up(Pause_Panel) || Up(Quit_Panel) || Up(fuelEndPanel) || TankEmpty) { Again(); return; }
         if (mission_Prefabs.Count == 0)
         {
             Log.Info("Levels Finished");

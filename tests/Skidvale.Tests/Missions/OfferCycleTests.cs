@@ -82,16 +82,26 @@ public class OfferCycleTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void EmptyTank_NoMissionStarts_TheOfferIsWithdrawn(bool waitForFuelEndPanel)
+    [InlineData("GO pressed before the fuel-end panel")]
+    [InlineData("fuel-end panel shown")]
+    [InlineData("tank dry before the offer")]
+    public void EmptyTank_NoMissionStarts_TheOfferIsWithdrawnOrPostponed(string moment)
     {
         using var rig = MissionsMode();
-        Assert.True(rig.RunUntil(() => rig.Visible("mission_Assign_panel"), 25));
-        rig.Ch.count = 0;
-        Assert.True(rig.RunUntil(() => !rig.Ch.IsInvoking("Timer_Start"), 1.1f), "the tick should find the tank dry");
-        if (waitForFuelEndPanel) Assert.True(rig.RunUntil(() => rig.Visible("fuelEndPanel"), 1.1f));
-        else rig.Press("GO");
+        if (moment.StartsWith("tank dry"))
+        {
+            rig.RunFor(19.5f);
+            rig.Ch.count = 0;
+            Assert.False(rig.RunUntil(() => rig.Visible("mission_Assign_panel"), 3));
+        }
+        else
+        {
+            Assert.True(rig.RunUntil(() => rig.Visible("mission_Assign_panel"), 25));
+            rig.Ch.count = 0;
+            Assert.True(rig.RunUntil(() => !rig.Ch.IsInvoking("Timer_Start"), 1.1f), "the tick should find the tank dry");
+            if (moment.StartsWith("fuel-end")) Assert.True(rig.RunUntil(() => rig.Visible("fuelEndPanel"), 1.1f));
+            else rig.Press("GO");
+        }
         Assert.False(rig.Visible("mission_Assign_panel"));
         Assert.False(rig.Ch.mission_continue);
         Assert.Null(rig.Ch.CurrentMission);
