@@ -29,8 +29,8 @@ public class Minimap : Behaviour
     public Func<Vector3?>? goal;
     /// <summary>The goal's dot while it lies on the map.</summary>
     public Image? goalMarker;
-    /// <summary>Two bars of a chevron at the rim pointing at a goal beyond the map.</summary>
-    public Image? goalArrowLeft, goalArrowRight;
+    /// <summary>An arrow at the rim pointing at a goal beyond the map: two head bars and a shaft.</summary>
+    public Image? goalArrowLeft, goalArrowRight, goalArrowShaft;
     /// <summary>Canvas pixels between the rim and the tip of the edge arrow.</summary>
     public float edgeInset = 10f;
     /// <summary>What the last frame showed of the goal: its dot, the edge arrow, or neither.</summary>
@@ -124,9 +124,10 @@ public class Minimap : Behaviour
                 edge = true;
                 var dir = Vector2.Normalize(local);
                 var tip = dir * rim;
-                const float length = 20f, spread = 0.6f, width = 7f;
+                const float length = 16f, spread = 0.7f, width = 7f;
                 PlaceBar(goalArrowLeft, tip, tip - Rotate(dir, spread) * length, width);
                 PlaceBar(goalArrowRight, tip, tip - Rotate(dir, -spread) * length, width);
+                if (goalArrowShaft != null) PlaceBar(goalArrowShaft, tip - dir * 3f, tip - dir * 26f, width);
                 GoalPixels = new Vector2(tip.X, -tip.Y);
             }
         }
@@ -135,6 +136,7 @@ public class Minimap : Behaviour
         {
             if (goalArrowLeft != null) goalArrowLeft.enabled = false;
             if (goalArrowRight != null) goalArrowRight.enabled = false;
+            if (goalArrowShaft != null) goalArrowShaft.enabled = false;
         }
         GoalMarkerShown = onMap;
         GoalArrowShown = edge;

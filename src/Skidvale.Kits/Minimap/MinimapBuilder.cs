@@ -69,6 +69,7 @@ public static class MinimapBuilder
             g.AddComponent(Centred(16, 5));
             return g.AddComponent(new Image { color = c, outlineColor = Color.Hex("#0f1722"), outlineWidth = 1.5f, enabled = false, raycastTarget = false });
         }
+        map.goalArrowShaft = Bar("MiniMapGoalArrowShaft");
         map.goalArrowLeft = Bar("MiniMapGoalArrowL");
         map.goalArrowRight = Bar("MiniMapGoalArrowR");
     }
