@@ -13,6 +13,8 @@ public partial class canvas_handler
 {
     /// <summary>Degrees per second the dial turns while a drift scores (negative: clockwise).</summary>
     public const float DriftDialSpeed = -500f;
+    /// <summary>Seconds from the end of a drift to its payment (the end animation plays meanwhile).</summary>
+    public const float DriftPayDelay = 0.75f;
 
     /// <summary>Accumulated slide of the current drift; written by the car each physics step.</summary>
     public float driftAmount;
@@ -41,6 +43,12 @@ public partial class canvas_handler
     {
         float f = driftAmount / 100f;
         var dial = DriftDial;
+        // a new slide settles the one before it first, so each drift is paid once with its own coins
+        if ((f > 1f || candrift) && IsInvoking(nameof(offANimator)))
+        {
+            CancelInvoke(nameof(offANimator));
+            offANimator();
+        }
         if (f > 1f)
         {
             earnCoins = (int)(driftAmount - 100f);
@@ -89,8 +97,8 @@ public partial class canvas_handler
             {
                 var anim = driftText?.GetComponent<UIAnimator>();
                 if (anim != null && !anim.IsPlaying) anim.Play("pop");
-                // repeats every frame until the first call clears allowanimator; only that one pays
-                Invoke(nameof(offANimator), 0.75f);
+                // one payment per drift end: later frames of the same end schedule nothing more
+                if (!IsInvoking(nameof(offANimator))) Invoke(nameof(offANimator), DriftPayDelay);
             }
         }
     }

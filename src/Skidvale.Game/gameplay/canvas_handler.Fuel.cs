@@ -13,6 +13,8 @@ public partial class canvas_handler
     public const int FullTank = 120;
     /// <summary>Seconds of game time the fuel-end panel takes to refill an empty tank.</summary>
     public const float RefillSeconds = 5f;
+    /// <summary>A car faster than this (km/h) burns fuel on a tick.</summary>
+    public const float MovingSpeed = 0.5f;
 
     /// <summary>Fuel seconds left on the active tank.</summary>
     public int count = FullTank;
@@ -23,6 +25,9 @@ public partial class canvas_handler
 
     public Image? fill_Image, FillImgIcon, fill_img_on_panel, extraFuelFillImg;
     public Text? percentagetextBar;
+    /// <summary>The line under the fuel-end title: says what the panel is doing now.</summary>
+    public Text? refuelText;
+    public const string RefuellingText = "Refuelling your car...", TankFullText = "Tank full! Drive on.";
     public GameObject? VideoIconFor2xFuel, giftBtn;
 
     private bool warnedNoGauge;
@@ -35,8 +40,21 @@ public partial class canvas_handler
     {
         if (fill_Image != null) fill_Image.fillAmount = 1;
         count = FullTank;
+        StartFuelTick();
+    }
+
+    /// <summary>
+    /// Starts the repeating fuel tick (first call after 1 s, then every second). A tick already
+    /// running is replaced, never doubled: two would drain the tank twice a second.
+    /// </summary>
+    public void StartFuelTick()
+    {
+        CancelInvoke(nameof(Timer_Start));
         InvokeRepeating(nameof(Timer_Start), 1f, 1f);
     }
+
+    /// <summary>True while the car cannot drive on: the normal tank is dry or the fuel-end panel is up.</summary>
+    public bool TankEmpty => (!ExtraFueling && count <= 0) || (fuelEndPanel != null && fuelEndPanel.activeInHierarchy) || Fill_fuel_start;
 
     /// <summary>The one-second fuel tick.</summary>
     public void Timer_Start()
@@ -70,7 +88,7 @@ public partial class canvas_handler
 
         // a car standing still or crawling uses no fuel
         var car = PlayerCar;
-        if (car != null && car.speed > 0.5f)
+        if (car != null && car.speed > MovingSpeed)
         {
             count -= 1;
             if (fill_Image != null) fill_Image.fillAmount -= FuelPerTick;
@@ -80,8 +98,10 @@ public partial class canvas_handler
 
     public void LaterOff()
     {
+        WithdrawOffer();
         GamePlay?.SetActive(false);
         DriveOnButton?.SetActive(false);
+        if (refuelText != null) refuelText.text = RefuellingText;
         fuelEndPanel?.SetActive(true);
         Fill_fuel_start = true;
         AdHooks.LogEvent("ButtonPressedGravmoor", ("ScreenName", "GamePlay"), ("Panel", "FuelEndPanel"));
@@ -111,6 +131,7 @@ public partial class canvas_handler
     {
         if (FillImgIcon != null) FillImgIcon.fillAmount = 1;
         DriveOnButton?.SetActive(true);
+        if (refuelText != null) refuelText.text = TankFullText;
         Fill_fuel_start = false;
         PlayClip(beep);
     }
@@ -122,7 +143,7 @@ public partial class canvas_handler
         GamePlay?.SetActive(true);
         fuelEndPanel?.SetActive(false);
         count = FullTank;
-        InvokeRepeating(nameof(Timer_Start), 1f, 1f);
+        StartFuelTick();
         PlayerCar?.StartEngine();
     }
 

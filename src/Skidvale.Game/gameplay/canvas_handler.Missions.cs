@@ -1,5 +1,6 @@
 using Skidvale.Engine;
 using Skidvale.Game.Ads;
+using Skidvale.Game.Progress;
 using Skidvale.Game.World;
 using Skidvale.Kits.TextAnim;
 
@@ -32,6 +33,8 @@ public partial class canvas_handler
     public bool TrafficCheck;
     /// <summary>HUD counter of a mission course: child 0 the count, child 1 the label.</summary>
     public GameObject? CP_counter;
+    /// <summary>Rings, lap clock and best lap of the checkpoint course.</summary>
+    public LapBoard? lapBoard;
 
     // Challenge state the destruction clock ends on; the challenge topic builds and fills these.
     public Text? endPanelText;
@@ -46,7 +49,8 @@ public partial class canvas_handler
 
     public void RandomMission()
     {
-        if (Up(Pause_Panel) || Up(Quit_Panel) || Up(fuelEndPanel)) { Again(); return; }
+        // a dry tank waits for its refill like the fuel-end panel it is about to show
+        if (Up(Pause_Panel) || Up(Quit_Panel) || Up(fuelEndPanel) || TankEmpty) { Again(); return; }
         if (mission_Prefabs.Count == 0)
         {
             Log.Info("Levels Finished");
@@ -84,19 +88,42 @@ public partial class canvas_handler
     public void CloseMAssignPanel()
     {
         SetShown(mission_Assign_panel, false);
+        // the offer took the minimap away; free driving gets it back
+        ShowMiniMap();
         Invoke(nameof(RandomMission), NextOfferDelay);
     }
 
     public void Abort()
     {
+        if (DialogUp) return;
         PlayClip(btn_click);
         SetShown(mission_Assign_panel, false);
+        ShowMiniMap();
         Invoke(nameof(RandomMission), AbortDelay);
         CancelInvoke(nameof(CloseMAssignPanel));
     }
 
+    /// <summary>The pause or quit dialog is open: nothing under it may act.</summary>
+    private bool DialogUp => Up(Pause_Panel) || Up(Quit_Panel);
+
+    /// <summary>Takes a showing offer back (the tank ran dry); the next one comes as after a lapse.</summary>
+    public void WithdrawOffer()
+    {
+        if (!Up(mission_Assign_panel)) return;
+        CancelInvoke(nameof(CloseMAssignPanel));
+        CloseMAssignPanel();
+    }
+
     public void GO()
     {
+        if (DialogUp) return;
+        if (TankEmpty)
+        {
+            // a mission cannot start on a dry tank: the fuel-end panel comes first
+            Log.Info("GO with an empty tank: offer withdrawn");
+            WithdrawOffer();
+            return;
+        }
         PlayClip(btn_click);
         if (CurrentMissionNo < 0 || CurrentMissionNo >= mission_Prefabs.Count)
         {
@@ -112,6 +139,7 @@ public partial class canvas_handler
         if (mission_no >= 0 && mission_no < Mission_description_string.Count) Mission_description_string.RemoveAt(mission_no);
         missionNo = PlayerPrefs.GetInt("mNox", 0);
         print("Mission no is :" + missionNo);
+        RememberHud();
         StopFuel();
         if (Up(mission_Assign_panel)) SetShown(mission_Assign_panel, false);
         mission_continue = true;
@@ -122,12 +150,14 @@ public partial class canvas_handler
         SetShown(cashBarObj, false);
         DeSpawnAllTrafic();
         ShowMiniMap();
+        GuideArrowOn(true);
     }
 
     public void MissionComplete()
     {
         if (!mission_continue) return;
         mission_continue = false;
+        EndMissionObjects();
         PlayerPrefs.SetInt("mNo", PlayerPrefs.GetInt("mNo", 0) + 1);
         PlayerPrefs.SetInt("mNox", PlayerPrefs.GetInt("mNox", 0) + 1);
         PlayerPrefs.Save();
@@ -149,6 +179,7 @@ public partial class canvas_handler
     {
         if (!mission_continue) return;
         mission_continue = false;
+        EndMissionObjects();
         SetShown(MF_Panel, true);
         SetShown(GamePlay, false);
         HideMiniMap();
@@ -174,17 +205,92 @@ public partial class canvas_handler
         Again();
         SetShown(cashBarObj, true);
         if (CurrentMission != null && !CurrentMission.IsDestroyed) Destroy(CurrentMission);
+        RestoreHud();
+    }
+
+    // HUD pieces a mission hides, with whether each showed when it started
+    private readonly List<(GameObject obj, bool shown)> hudBeforeMission = new();
+
+    private void RememberHud()
+    {
+        hudBeforeMission.Clear();
+        foreach (var g in new[] { FuelPanel1, FuelPanel2, giftBtn, coinObj, garageBtn, cashBarObj })
+            if (g != null && !g.IsDestroyed) hudBeforeMission.Add((g, g.ActiveSelf));
+    }
+
+    /// <summary>Back to free driving: the HUD as it was before the mission, without the mission's own pieces.</summary>
+    private void RestoreHud()
+    {
+        foreach (var (g, shown) in hudBeforeMission)
+            if (shown) SetShown(g, true);
+        hudBeforeMission.Clear();
+        SetShown(miniMapCircleObj, false);
+        SetShown(mapObjNavi, false);
+        GuideArrowOn(false);
+        ShowMiniMap();
+    }
+
+    /// <summary>A won or lost mission is over: its clocks stop, so no late time-out follows the result.</summary>
+    private void EndMissionObjects()
+    {
+        if (CurrentMission == null || CurrentMission.IsDestroyed) return;
+        foreach (var clock in CurrentMission.GetComponentsInChildren<World.Timer>(true)) clock.Stop_Timer();
+        GuideArrowOn(false);
+    }
+
+    // the guide arrow serves the checkpoint lap there; only missions switch it here
+    private void GuideArrowOn(bool on)
+    {
+        if (Prefs.CheckpointMode || ArrowHandlers == null) return;
+        SetShown(ArrowHandlers, on);
+        if (on) ArrowHandlers.GetComponent<ArrowHandler>()?.SetPlayer();
     }
 
     public void WinFailAd() => Continue();
 
     /// <summary>Restarts the fuel tick where GO stopped it.</summary>
-    public void CallTime() => InvokeRepeating(nameof(Timer_Start), 1f, 1f);
+    public void CallTime() => StartFuelTick();
 
     public int PlayerClosestMissionNO()
     {
         RandomNumber = PlayerPrefs.GetInt("MissionPlayed", 0) < 5 ? System.Random.Shared.Next(0, 10) : System.Random.Shared.Next(0, 17);
         return RandomNumber;
+    }
+
+    private int targetFrame = -1;
+    private Transform? targetCached;
+
+    /// <summary>
+    /// Where the player is sent now: during a mission its next gate, else its live mission point
+    /// (pick-up, then drop-off or end); otherwise the guide arrow's gate of a course. Null for none.
+    /// </summary>
+    public Transform? GuideTarget()
+    {
+        if (targetFrame == Time.frameCount && (targetCached == null || !targetCached.gameObject.IsDestroyed)) return targetCached;
+        targetFrame = Time.frameCount;
+        targetCached = null;
+        if (mission_continue)
+        {
+            if (CurrentMission != null && !CurrentMission.IsDestroyed) targetCached = MissionTarget(CurrentMission);
+        }
+        else if (ArrowHandlers != null && ArrowHandlers.activeInHierarchy
+                 && ArrowHandlers.GetComponent<ArrowHandler>()?.Target is { } t && !t.gameObject.IsDestroyed)
+            targetCached = t;
+        return targetCached;
+    }
+
+    /// <summary>The mission's showing gate, else its first point still to be reached.</summary>
+    public static Transform? MissionTarget(GameObject mission)
+    {
+        foreach (var gate in mission.GetComponentsInChildren<checkPoint_course>())
+            if (gate.gameObject.activeInHierarchy) return gate.transform;
+        foreach (var point in mission.GetComponentsInChildren<ActivateTrigger>())
+        {
+            if (point.MissionAssign || !(point.EndPoint || point.PickPoint)) continue;
+            var box = point.GetComponent<BoxCollider>();
+            if (box == null || box.enabled) return point.transform;
+        }
+        return null;
     }
 
     partial void PointArrowAt(GameObject car)

@@ -131,7 +131,7 @@ public partial class canvas_handler : Behaviour
         else Show(offLevelsObjects, true);
         if (Prefs.LevelsMode)
         {
-            Invoke(nameof(RandomMission), 20f);
+            Invoke(nameof(RandomMission), FirstOfferDelay);
             Show(offLevelsObjects, false);
         }
         if (Prefs.StuntMode)

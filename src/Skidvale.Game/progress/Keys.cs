@@ -40,6 +40,8 @@ public static class Keys
     public const string bestscore = "bestscore";
     public const string bestscoreKm = "bestscoreKm";
     public const string c1 = "c1";
+    /// <summary>Fastest lap of the checkpoint course in seconds (float; absent or 0: none yet).</summary>
+    public const string BestLap = "BestLap";
     public const string r1 = "r1";
 
     // scene return and identity

@@ -46,6 +46,9 @@ public sealed class LoadingBarAnim : Behaviour
 /// </summary>
 public static class CityHud
 {
+    /// <summary>The layer above the driving HUD and below the pause and quit dialogs.</summary>
+    public const string MissionLayer = "MissionLayer";
+
     public static void Build(CitySceneContext ctx)
     {
         var hud = Ui.Canvas("Canvas");
@@ -80,6 +83,8 @@ public static class CityHud
         ctx.GamePlay = gp;
         c.GamePlay = gp;
         BuildDrivingHud(c, gp.transform);
+        // offers and mission results are built later but must draw under the dialogs
+        Ui.Fill(MissionLayer, hud.transform);
         c.choseControl = new GameObject?[3];
         BuildPanels(c, hud.transform);
         controls.choseControl = c.choseControl;

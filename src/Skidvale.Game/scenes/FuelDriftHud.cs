@@ -88,7 +88,7 @@ public static class FuelDriftHud
         c.fuelEndPanel = panel;
         var card = Ui.Panel("FuelEndCard", panel.transform, 0.5f, 0.5f, 0, -10, 560, 360, Style.PanelSolid);
         Ui.Label("FuelEndTitle", card.transform, "OUT OF FUEL", 0.5f, 0, 0, 50, 520, 60, 44, Style.Bad, bold: true);
-        Ui.Label("FuelEndInfo", card.transform, "Refuelling your car...", 0.5f, 0, 0, 100, 520, 34, 24, Style.TextDim);
+        c.refuelText = Ui.Label("FuelEndInfo", card.transform, canvas_handler.RefuellingText, 0.5f, 0, 0, 100, 520, 34, 24, Style.TextDim);
         c.fill_img_on_panel = Ui.Bar("fill_img_on_panel", card.transform, 0.5f, 0, 0, 160, 440, 34, FuelColor, 0f);
         c.percentagetextBar = Ui.Label("percentagetextBar", card.transform, "0%", 0.5f, 0, 0, 212, 300, 50, 36, Style.TextMain, bold: true);
 

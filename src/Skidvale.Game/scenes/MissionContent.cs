@@ -54,8 +54,11 @@ public static class MissionContent
                 {
                     var course = Course(root.transform, m);
                     var end = Ui.Hidden(new GameObject("endPointMission14", root.transform));
-                    if (m.Point is { } p) MissionPoint("EndPoint", end.transform, p.Position, end: true);
-                    course.endPointMission14 = end;
+                    if (m.Point is { } p)
+                    {
+                        MissionPoint("EndPoint", end.transform, p.Position, end: true);
+                        course.endPointMission14 = end;
+                    }
                     break;
                 }
             case MissionCatalog.Kind.Reach:
@@ -76,7 +79,7 @@ public static class MissionContent
         var go = new GameObject("Course", parent);
         var poses = MissionCatalog.CourseGates(m.Start, m.Moves);
         var gates = new GameObject?[poses.Count];
-        var hc = new Handle_checkPoint();
+        var hc = new Handle_checkPoint { Label = MissionShapes.Label(m.Look) };
         var mesh = MissionShapes.GateMesh(m.Look);
         for (int k = 0; k < poses.Count; k++)
         {
@@ -146,8 +149,9 @@ public static class MissionContent
         if (holder.FindChild("Arrow3D") == null)
         {
             var arrow = new GameObject("Arrow3D", holder.transform);
-            arrow.transform.localScale = new Vector3(1.4f, 1.4f, 1.4f);
+            arrow.transform.localScale = new Vector3(0.9f, 0.9f, 0.9f);
             arrow.AddComponent(new MeshRenderer(MissionShapes.Arrow(), Color.white) { emissive = true });
+            arrow.AddComponent(new ArrowFacer());
         }
     }
 

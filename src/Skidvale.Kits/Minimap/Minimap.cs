@@ -25,6 +25,19 @@ public class Minimap : Behaviour
     public readonly List<Image> roadPool = new();
     public readonly List<Image> dotPool = new();
     public Image? arrow;
+    /// <summary>Where the player is sent (the next gate or mission point); null for none.</summary>
+    public Func<Vector3?>? goal;
+    /// <summary>The goal's dot while it lies on the map.</summary>
+    public Image? goalMarker;
+    /// <summary>An arrow at the rim pointing at a goal beyond the map: two head bars and a shaft.</summary>
+    public Image? goalArrowLeft, goalArrowRight, goalArrowShaft;
+    /// <summary>Canvas pixels between the rim and the tip of the edge arrow.</summary>
+    public float edgeInset = 10f;
+    /// <summary>What the last frame showed of the goal: its dot, the edge arrow, or neither.</summary>
+    public bool GoalMarkerShown { get; private set; }
+    public bool GoalArrowShown { get; private set; }
+    /// <summary>Offset of the goal's dot, or of the edge arrow's tip, from the map centre (canvas pixels, y down).</summary>
+    public Vector2 GoalPixels { get; private set; }
     /// <summary>Road pieces and dots drawn in the last frame.</summary>
     public int DrawnRoads { get; private set; }
     public int DrawnDots { get; private set; }
@@ -78,10 +91,61 @@ public class Minimap : Behaviour
                     rt.anchoredPosition = new Vector2(p.X, -p.Y) * k;
                 }
         }
+        DrawGoal(target);
         for (int i = roads; i < roadPool.Count; i++) roadPool[i].enabled = false;
         for (int i = dots; i < dotPool.Count; i++) dotPool[i].enabled = false;
         if (arrow != null) arrow.enabled = target != null;
         DrawnRoads = roads; DrawnDots = dots;
+    }
+
+    private void DrawGoal(Transform? centre)
+    {
+        var at = centre != null ? goal?.Invoke() : null;
+        bool onMap = false, edge = false;
+        if (at is { } p)
+        {
+            var c = centre!.position;
+            var f = centre.forward; f.Y = 0;
+            f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
+            var r = new Vector3(f.Z, 0, -f.X);
+            var d = p - c;
+            var local = new Vector2(Vector3.Dot(d, r), Vector3.Dot(d, f));
+            float k = radiusPixels / range;
+            float rim = radiusPixels - edgeInset;
+            if (local.Length() * k <= rim)
+            {
+                onMap = goalMarker != null;
+                GoalPixels = new Vector2(local.X, -local.Y) * k;
+                if (goalMarker != null) goalMarker.GetComponent<UIRect>()!.anchoredPosition = GoalPixels;
+            }
+            else if (goalArrowLeft != null && goalArrowRight != null)
+            {
+                // a chevron on the rim, its tip pointing the way to the goal
+                edge = true;
+                var dir = Vector2.Normalize(local);
+                var tip = dir * rim;
+                const float length = 16f, spread = 0.7f, width = 7f;
+                PlaceBar(goalArrowLeft, tip, tip - Rotate(dir, spread) * length, width);
+                PlaceBar(goalArrowRight, tip, tip - Rotate(dir, -spread) * length, width);
+                if (goalArrowShaft != null) PlaceBar(goalArrowShaft, tip - dir * 3f, tip - dir * 26f, width);
+                GoalPixels = new Vector2(tip.X, -tip.Y);
+            }
+        }
+        if (goalMarker != null) goalMarker.enabled = onMap;
+        if (!edge)
+        {
+            if (goalArrowLeft != null) goalArrowLeft.enabled = false;
+            if (goalArrowRight != null) goalArrowRight.enabled = false;
+            if (goalArrowShaft != null) goalArrowShaft.enabled = false;
+        }
+        GoalMarkerShown = onMap;
+        GoalArrowShown = edge;
+    }
+
+    private static Vector2 Rotate(Vector2 v, float radians)
+    {
+        float cs = MathF.Cos(radians), sn = MathF.Sin(radians);
+        return new Vector2(v.X * cs - v.Y * sn, v.X * sn + v.Y * cs);
     }
 
     private static void PlaceBar(Image img, Vector2 a, Vector2 b, float width)

@@ -51,7 +51,27 @@ public static class MinimapBuilder
         var nose = new GameObject("MiniMapHeading", arrow.transform);
         nose.AddComponent(new UIRect { anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), sizeDelta = new Vector2(4, 14), anchoredPosition = new Vector2(0, -14) });
         nose.AddComponent(new Image { color = Color.white, raycastTarget = false });
+        AddGoal(map, surface.transform);
         return root;
+    }
+
+    /// <summary>The goal's dot and the edge chevron, drawn over the roads of a map's surface.</summary>
+    public static void AddGoal(Minimap map, Transform surface, Color? color = null)
+    {
+        var c = color ?? Color.Hex("#3ddc84");
+        var dot = new GameObject("MiniMapGoal", surface);
+        dot.AddComponent(Centred(18, 18));
+        map.goalMarker = dot.AddComponent(new Image { color = c, shape = ImageShape.Circle, outlineColor = Color.white, outlineWidth = 3f, enabled = false, raycastTarget = false });
+        dot.AddComponent(new UIAnimator { defaultEffect = "pulse" });
+        Image Bar(string name)
+        {
+            var g = new GameObject(name, surface);
+            g.AddComponent(Centred(16, 5));
+            return g.AddComponent(new Image { color = c, outlineColor = Color.Hex("#0f1722"), outlineWidth = 1.5f, enabled = false, raycastTarget = false });
+        }
+        map.goalArrowShaft = Bar("MiniMapGoalArrowShaft");
+        map.goalArrowLeft = Bar("MiniMapGoalArrowL");
+        map.goalArrowRight = Bar("MiniMapGoalArrowR");
     }
 
     private static UIRect Centred(float w, float h) => new() { anchorMin = new(0.5f, 0.5f), anchorMax = new(0.5f, 0.5f), sizeDelta = new Vector2(w, h) };

@@ -102,19 +102,40 @@ public class DriftTests
         Assert.True(f.C.driftwheelpng.rotation < 0, "the dial spins clockwise while scoring");
     }
 
-    [Fact]
-    public void Drift_SlipBetweenThresholds_DoesNotScore()
+    [Theory]
+    [InlineData(0.30f, false)]
+    [InlineData(0.34f, false)]
+    [InlineData(0.35f, false)]
+    [InlineData(0.36f, true)]
+    [InlineData(-0.34f, false)]
+    [InlineData(-0.36f, true)]
+    [InlineData(-0.4f, true)]
+    public void Drift_ScoresOnlyAboveSlip0_35_EitherSide(float slip, bool scores)
     {
         using var f = new FuelDriftFixture();
         f.Car.Speed = 80;
-        f.Car.Slip = -0.3f; // sliding, but not hard enough to score
-        f.RunFor(1f);
-        Assert.Equal(0, f.C.driftAmount);
-        Assert.False(f.C.candrift);
-        f.Car.Slip = -0.4f; // either side counts
+        f.Car.Slip = slip;
         f.RunFor(0.5f);
-        Assert.True(f.C.candrift);
-        Assert.True(f.C.driftAmount > 0);
+        Assert.Equal(scores, f.C.candrift);
+        Assert.Equal(scores, f.C.driftAmount > 0);
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    [InlineData(1.2f)]
+    [InlineData(2f)]
+    public void Drift_ChainedDrifts_EachPaidOnceWithItsOwnCoins(float gap)
+    {
+        using var f = new FuelDriftFixture();
+        SlideTo(f, 300);
+        f.Car.Slip = 0.1f;
+        f.RunFor(gap);
+        SlideTo(f, 600);
+        f.Car.Slip = 0.1f;
+        f.RunFor(3f);
+        Assert.Equal(30 + 60, f.Coins);
+        Assert.Equal("", f.C.CurrentCoinAdd!.text);
     }
 
     [Fact]

@@ -37,9 +37,11 @@ public class FuelTests
         Assert.True(Log.Saw("ButtonPressedGravmoor"));
         f.Step();
         Assert.Equal("0%", f.C.percentagetextBar!.text);
+        Assert.Equal("Refuelling your car...", f.C.refuelText!.text);
 
         Assert.True(RunUntil(f, () => f.Visible("OnClickFuelFill"), 5.2f));
         Assert.Equal("100%", f.C.percentagetextBar.text);
+        Assert.Equal("Tank full! Drive on.", f.C.refuelText.text);
         Assert.False(f.C.Fill_fuel_start);
         Assert.Equal(1f, f.C.FillImgIcon.fillAmount);
         Assert.Contains(AudioSource.History, h => h.clip == "beep");
@@ -73,17 +75,36 @@ public class FuelTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.5f)]
-    public void Fuel_StandingOrCrawling_UsesNone(float speed)
+    [InlineData(0f, 0)]
+    [InlineData(0.5f, 0)]
+    [InlineData(0.6f, 50)]
+    [InlineData(4.9f, 50)]
+    [InlineData(40f, 50)]
+    public void Fuel_BurnsOnlyAbove0_5KmH(float speed, int burnt)
     {
         using var f = new FuelDriftFixture();
         f.Car.Speed = speed;
         f.C.StartTimer();
-        f.RunFor(200f);
-        Assert.Equal(120, f.C.count);
-        Assert.Equal(1f, f.C.fill_Image!.fillAmount);
+        f.RunFor(50.5f);
+        Assert.Equal(120 - burnt, f.C.count);
+        Assert.Equal(1f - burnt * 0.0084f, f.C.fill_Image!.fillAmount, 4);
         Assert.True(Ticking(f));
+    }
+
+    [Theory]
+    [InlineData("CallTime")]
+    [InlineData("OnClickFuelFill")]
+    [InlineData("StartTimer")]
+    public void Fuel_TickRestartedWhileRunning_StillOneTickASecond(string restart)
+    {
+        using var f = new FuelDriftFixture();
+        f.Car.Speed = 40;
+        f.C.StartTimer();
+        f.RunFor(5.5f);
+        typeof(Skidvale.Game.Gameplay.canvas_handler).GetMethod(restart, Type.EmptyTypes)!.Invoke(f.C, null);
+        int before = f.C.count;
+        f.RunFor(3.05f);
+        Assert.Equal(before - 3, f.C.count);
     }
 
     [Fact]

@@ -70,6 +70,35 @@ public class CatalogTests
         }
     }
 
+    /// <summary>The one compass phrase of a description ("north-east", "west", …).</summary>
+    private static readonly System.Text.RegularExpressions.Regex Compass =
+        new(@"\b(north|south)(-(east|west))?\b|\b(east|west)\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+
+    [Fact]
+    public void Descriptions_NameOneDirection_TrueOfWhereTheMissionStarts()
+    {
+        // a direction counts when the place lies at least half a block that way from the city centre
+        const float margin = CityLayout.Spacing / 2;
+        for (int k = 0; k < MissionCatalog.All.Length; k++)
+        {
+            var m = MissionCatalog.All[k];
+            var words = Compass.Matches(m.Description).Select(x => x.Value.ToLowerInvariant()).ToList();
+            Assert.True(words.Count == 1, $"mission {k} names {words.Count} directions: {m.Description}");
+            var at = MissionCatalog.FirstTarget(m);
+            foreach (var part in words[0].Split('-'))
+            {
+                bool holds = part switch
+                {
+                    "north" => at.Z > margin,
+                    "south" => at.Z < -margin,
+                    "east" => at.X > margin,
+                    _ => at.X < -margin,
+                };
+                Assert.True(holds, $"mission {k} says '{words[0]}' but starts at {at}: {m.Description}");
+            }
+        }
+    }
+
     [Fact]
     public void CheckpointLap_114RingsOnTheRoads_OneClosedLap()
     {

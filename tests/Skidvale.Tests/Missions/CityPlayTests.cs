@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
+using Skidvale.Kits.Minimap;
 using Skidvale.Tests.Harness;
 using Xunit;
 
@@ -43,6 +44,122 @@ public class CityPlayTests
         Assert.Equal("Mission1", ch.CurrentMission!.name);
         Assert.True(h.RunUntil(() => h.Visible("MF_Panel"), MissionsCatalogSeconds + 5));
         Assert.False(h.Visible("MC_Panel"));
+    }
+
+    private static GameHarness MissionsCity() =>
+        new(2, prefs: p => { p.SetInt("levelsMode", 1); p.SetInt("traffic", 0); p.SetInt("hint", 1); });
+
+    private static bool MapShown(GameHarness h) => h.Get("MiniMap").transform.GetChild(1).gameObject.activeInHierarchy;
+
+    [Theory]
+    [InlineData("win")]
+    [InlineData("loss")]
+    [InlineData("lapse")]
+    [InlineData("decline")]
+    public void BackToFreeDriving_TheHudIsAsBeforeTheOffer(string outcome)
+    {
+        using var h = MissionsCity();
+        string[] pieces = { "FuelPanel1", "FuelPanel2", "giftBtn", "coinObj", "garageBtn", "finalCoins" };
+        h.RunFor(19);
+        var before = pieces.ToDictionary(n => n, h.Visible);
+        Assert.True(MapShown(h));
+        Assert.True(h.RunUntil(() => h.Visible("mission_Assign_panel"), 2));
+        Assert.False(MapShown(h));
+        var ch = canvas_handler.instance!;
+        switch (outcome)
+        {
+            case "win": h.Press("GO"); ch.MissionComplete(); h.Step(); h.Press("Continue"); break;
+            case "loss": h.Press("GO"); ch.MissionFailed(); h.Step(); h.Press("Continue.fail"); break;
+            case "lapse": h.RunFor(7.2f); break;
+            default: h.Press("Abort"); break;
+        }
+        h.Step(2);
+        Assert.False(h.Visible("mission_Assign_panel"));
+        Assert.All(pieces, n => Assert.True(before[n] == h.Visible(n), $"{n}: {before[n]} before, {h.Visible(n)} after"));
+        Assert.True(MapShown(h));
+        Assert.False(h.Visible("miniMapCircleObj"));
+        Assert.False(h.Visible("ArrowHandlers"));
+    }
+
+    [Theory]
+    [InlineData("Pause_Panel")]
+    [InlineData("Quit_Panel")]
+    public void DialogOverAnOffer_CoversIt_AndGoDoesNothing(string dialog)
+    {
+        using var h = MissionsCity();
+        Assert.True(h.RunUntil(() => h.Visible("mission_Assign_panel"), 25));
+        var ch = canvas_handler.instance!;
+        if (dialog == "Pause_Panel") h.Press("Pause_Resume"); else ch.Quit();
+        h.Step();
+        Assert.True(h.Visible(dialog));
+        h.Rt.UI.Layout();
+        var at = h.Get("GO").GetComponent<UIRect>()!.rect.center;
+        var hit = h.Rt.UI.HitTest(at);
+        Assert.NotNull(hit);
+        Assert.Contains(dialog, Ancestors(hit!));
+        h.Rt.Input.PointerPixels = at * Screen.UIScale;
+        h.Rt.Input.SetPointer(true);
+        h.Step();
+        h.Rt.Input.SetPointer(false);
+        h.Step();
+        // even a click that reaches the button does nothing while the dialog is open
+        h.Get("GO").GetComponent<Button>()!.Click();
+        Assert.False(ch.mission_continue);
+        Assert.Null(ch.CurrentMission);
+    }
+
+    private static IEnumerable<string> Ancestors(GameObject g)
+    {
+        for (var t = g.transform; t != null; t = t.parent) yield return t.name;
+    }
+
+    [Fact]
+    public void Mission_TargetOnTheMinimap_EdgeArrowWhenFar_GuideArrowOnTheNextGate()
+    {
+        using var h = MissionsCity();
+        Assert.True(h.RunUntil(() => h.Visible("mission_Assign_panel"), 25));
+        h.Press("GO");
+        h.Step(2);
+        var ch = canvas_handler.instance!;
+        var map = h.Component<Minimap>("MiniMap");
+        var gates = ch.CurrentMission!.GetComponentInChildren<Handle_checkPoint>()!.CheckPoints;
+        var car = ch.Player!.transform;
+        Assert.Equal(gates[0]!.transform, ch.GuideTarget());
+
+        // the first gate lies beyond the map's range: a chevron on the rim points the way
+        Vector2 Expected(Vector3 p)
+        {
+            var f = car.forward; f.Y = 0; f = Vector3.Normalize(f);
+            var d = p - car.position;
+            return new Vector2(Vector3.Dot(d, new Vector3(f.Z, 0, -f.X)), -Vector3.Dot(d, f));
+        }
+        Assert.True(Expected(gates[0]!.transform.position).Length() > map.range);
+        Assert.True(map.GoalArrowShown);
+        Assert.False(map.GoalMarkerShown);
+        Assert.True(Vector2.Dot(Vector2.Normalize(map.GoalPixels), Vector2.Normalize(Expected(gates[0]!.transform.position))) > 0.99f);
+
+        var arrow = h.Component<ArrowHandler>("ArrowHandlers");
+        Assert.True(h.Visible("ArrowHandlers"));
+        Assert.Equal(gates[0]!.transform, arrow.Target);
+        var aim = gates[0]!.transform.position - arrow.transform.position;
+        Assert.True(Vector3.Dot(Vector3.Normalize(arrow.transform.forward with { Y = 0 }), Vector3.Normalize(aim with { Y = 0 })) > 0.95f);
+
+        // 40 m before the gate it shows as a dot straight ahead on the map
+        var gate = gates[0]!.transform;
+        car.position = gate.position - gate.forward * 40 + new Vector3(0, 0.8f, 0);
+        car.rotation = gate.rotation;
+        h.Step(3);
+        Assert.True(map.GoalMarkerShown);
+        Assert.False(map.GoalArrowShown);
+        float k = map.radiusPixels / map.range;
+        Assert.InRange(map.GoalPixels.Y, -42 * k, -38 * k);
+        Assert.InRange(map.GoalPixels.X, -2 * k, 2 * k);
+        Assert.Matches(@"^TARGET\s+(39|40|41) m$", h.TextOf("mapObjNavi"));
+
+        Hop(h, gates[0]!);
+        h.Step();
+        Assert.Equal(gates[1]!.transform, ch.GuideTarget());
+        Assert.Equal(gates[1]!.transform, arrow.Target);
     }
 
     private const float MissionsCatalogSeconds = Skidvale.Game.Scenes.Missions.MissionCatalog.ReachSeconds;

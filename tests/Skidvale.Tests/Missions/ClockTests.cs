@@ -61,6 +61,22 @@ public class ClockTests
         Assert.Equal(0f, rig.Car!.GetComponent<Rigidbody>()!.drag);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MissionClock_StopsWithTheResult_NoLateTimeOutOnTheResultPanel(bool won)
+    {
+        using var rig = WithClock(20);
+        rig.AcceptFirstOffer();
+        rig.RunFor(5);
+        if (won) rig.Ch.MissionComplete(); else rig.Ch.MissionFailed();
+        rig.RunFor(40);
+        Assert.DoesNotContain(AudioSource.History, h => h.clip == "fail");
+        Assert.NotEqual(10f, rig.Car!.GetComponent<Rigidbody>()!.drag);
+        Assert.Equal(won, rig.Visible("MC_Panel"));
+        Assert.Equal(!won, rig.Visible("MF_Panel"));
+    }
+
     [Fact]
     public void MissionClock_Zero_RunsOutOnFirstTick()
     {

@@ -70,6 +70,7 @@ public sealed class MissionRig : IDisposable
         new GameObject("MapSurface", map.transform);
         ch.MiniMap = map;
         ch.FuelPanel1 = Ui.Rect("FuelPanel1", ch.GamePlay.transform, 0, 0, 100, 40, 100, 30);
+        Ui.Fill(CityHud.MissionLayer, hud.transform);
         foreach (var n in new[] { "Pause_Panel", "Quit_Panel", "fuelEndPanel", "LoadingPanel", "hintPanel", "ArrowHandlers" })
         {
             var p = Ui.Hidden(Ui.Fill(n, hud.transform));

@@ -13,7 +13,8 @@ public class OfferCycleTests
     public void FirstOffer_At20s_TitledMission1_LapsesAfter7s_NextOffer20sLater()
     {
         using var rig = MissionsMode();
-        rig.RunFor(19.9f);
+        Assert.Equal(20f, canvas_handler.FirstOfferDelay);
+        rig.RunFor(canvas_handler.FirstOfferDelay - 0.1f);
         Assert.False(rig.Visible("mission_Assign_panel"));
         rig.RunFor(0.2f);
         Assert.True(rig.Visible("mission_Assign_panel"));
@@ -78,6 +79,33 @@ public class OfferCycleTests
         // no lapse after accepting: the offer panel does not come back by itself
         rig.RunFor(30);
         Assert.False(rig.Visible("mission_Assign_panel"));
+    }
+
+    [Theory]
+    [InlineData("GO pressed before the fuel-end panel")]
+    [InlineData("fuel-end panel shown")]
+    [InlineData("tank dry before the offer")]
+    public void EmptyTank_NoMissionStarts_TheOfferIsWithdrawnOrPostponed(string moment)
+    {
+        using var rig = MissionsMode();
+        if (moment.StartsWith("tank dry"))
+        {
+            rig.RunFor(19.5f);
+            rig.Ch.count = 0;
+            Assert.False(rig.RunUntil(() => rig.Visible("mission_Assign_panel"), 3));
+        }
+        else
+        {
+            Assert.True(rig.RunUntil(() => rig.Visible("mission_Assign_panel"), 25));
+            rig.Ch.count = 0;
+            Assert.True(rig.RunUntil(() => !rig.Ch.IsInvoking("Timer_Start"), 1.1f), "the tick should find the tank dry");
+            if (moment.StartsWith("fuel-end")) Assert.True(rig.RunUntil(() => rig.Visible("fuelEndPanel"), 1.1f));
+            else rig.Press("GO");
+        }
+        Assert.False(rig.Visible("mission_Assign_panel"));
+        Assert.False(rig.Ch.mission_continue);
+        Assert.Null(rig.Ch.CurrentMission);
+        Assert.Equal(17, rig.Ch.mission_Prefabs.Count);
     }
 
     [Fact]

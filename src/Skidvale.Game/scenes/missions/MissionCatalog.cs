@@ -30,40 +30,44 @@ public static class MissionCatalog
     public static readonly Mission[] All =
     {
         /* 0 */ Course(1, 1, "EEEENNNNWWWWNNN", MissionShapes.GateLook.Coins,
-                "Coins are scattered along the east road. Drive through all 15 coin rings before the clock runs out!"),
+                "Coin rings start in the south-west corner. Drive through all 15 of them before the clock runs out!"),
         /* 1 */ new(Kind.Reach, ReachSeconds, "A client is waiting in the north-east quarter. Follow the map and reach the green beacon in time.",
                 Point: new RoadPoint(7, 7, 7, 8, 0.5f)),
-        /* 2 */ new(Kind.Deliver, DeliverSeconds, "Pick up the parcel at the blue beacon, then deliver it to the green one across town.",
+        /* 2 */ new(Kind.Deliver, DeliverSeconds, "Pick up the parcel at the blue beacon in the south-west, then deliver it to the green one across town.",
                 Point: new RoadPoint(2, 3, 2, 4, 0.5f), Second: new RoadPoint(6, 7, 7, 7, 0.5f)),
         /* 3 */ Course(8, 8, "WWWWSSSSEEEESSS", MissionShapes.GateLook.Stars,
-                "Fifteen stars are lined up through the city. Grab every one of them against the clock."),
+                "Fifteen stars are lined up from the north-east corner. Grab every one of them against the clock."),
         /* 4 */ new(Kind.Reach, ReachSeconds, "The garage on the west side needs your car. Get to the green beacon before time is up.",
                 Point: new RoadPoint(1, 2, 2, 2, 0.5f)),
-        /* 5 */ new(Kind.Deliver, DeliverSeconds, "Collect the spare parts at the blue beacon and rush them to the workshop at the green one.",
+        /* 5 */ new(Kind.Deliver, DeliverSeconds, "Collect the spare parts at the blue beacon in the south-east and rush them to the workshop at the green one.",
                 Point: new RoadPoint(7, 2, 8, 2, 0.5f), Second: new RoadPoint(3, 6, 3, 7, 0.5f)),
         /* 6 */ Course(2, 2, "NNNEEESSSEEENNN", MissionShapes.GateLook.Points,
-                "Checkpoint run! Pass all 15 C-points around the southern blocks before the timer ends."),
+                "Checkpoint run! Start in the south-west and pass all 15 C-points before the timer ends."),
         /* 7 */ new(Kind.Reach, ReachSeconds, "Race to the east avenue. The green beacon marks the finish line.",
                 Point: new RoadPoint(8, 3, 8, 4, 0.5f)),
         /* 8 */ Course(1, 4, "EEEEEEENNNWWWWW", MissionShapes.GateLook.Points,
-                "Cross the whole city from west to east and back through 15 C-points."),
-        /* 9 */ new(Kind.Deliver, DeliverSeconds, "A passenger waits at the blue beacon. Drop them off at the green beacon on the far side.",
+                "Start on the west side, cross the whole city through 15 C-points and swing back."),
+        /* 9 */ new(Kind.Deliver, DeliverSeconds, "A passenger waits at the blue beacon in the north. Drop them off at the green beacon on the far side.",
                 Point: new RoadPoint(5, 8, 6, 8, 0.5f), Second: new RoadPoint(1, 3, 1, 4, 0.5f)),
         /* 10 */ Course(4, 1, "NNNNNNNEESSSSSS", MissionShapes.GateLook.Coins,
-                "Up the main street and down again: collect 15 coin rings before the clock stops."),
+                "From the south end, up the main street and down again: collect 15 coin rings before the clock stops."),
         /* 11 */ Course(8, 1, "WWWWWWWNNNNEEEE", MissionShapes.GateLook.Points,
                 "The south road is open for you. Hit 15 C-points and finish in the centre."),
         /* 12 */ Course(3, 3, "NENENENESSSSWWW", MissionShapes.GateLook.Shields,
-                "Zig-zag through the blocks and pick up 15 shields. Corners are tight, brake early!"),
-        /* 13 */ new(Kind.Course, CourseWithEndSeconds, "Gather 15 health kits, then drive them to the green beacon to finish.",
+                "Zig-zag through the south-west blocks and pick up 15 shields. Corners are tight, brake early!"),
+        /* 13 */ new(Kind.Course, CourseWithEndSeconds, "Gather 15 health kits from the north-west corner, then drive them to the green beacon to finish.",
                 (1, 8), "SSSSSSSEEEENNNN", MissionShapes.GateLook.Kits, Point: new RoadPoint(5, 5, 5, 6, 0.75f)),
-        /* 14 */ new(Kind.Course, CourseWithEndSeconds, "Collect 15 stars along the north-east roads, then reach the green beacon.",
+        /* 14 */ new(Kind.Course, CourseWithEndSeconds, "Collect 15 stars starting in the south-east, then reach the green beacon.",
                 (8, 1), "NNNNNNNWWWWSSSS", MissionShapes.GateLook.Stars, Point: new RoadPoint(4, 4, 3, 4, 0.75f)),
         /* 15 */ new(Kind.Reach, ReachSeconds, "Final stretch: reach the green beacon in the north-west corner.",
                 Point: new RoadPoint(2, 8, 3, 8, 0.5f)),
-        /* 16 */ new(Kind.Deliver, DeliverSeconds, "Pick up the VIP at the blue beacon and bring them to the green one without wasting time.",
+        /* 16 */ new(Kind.Deliver, DeliverSeconds, "Pick up the VIP at the blue beacon on the south road and bring them to the green one without wasting time.",
                 Point: new RoadPoint(4, 1, 5, 1, 0.5f), Second: new RoadPoint(8, 5, 8, 6, 0.5f)),
     };
+
+    /// <summary>The first place a mission sends the player: its first gate, else its first beacon.</summary>
+    public static Vector3 FirstTarget(Mission m) =>
+        m.Kind == Kind.Course ? CourseGates(m.Start, m.Moves)[0].pos : m.Point!.Value.Position;
 
     /// <summary>The intersections a walk passes, starting point included.</summary>
     public static List<(int i, int j)> Walk((int i, int j) start, string moves)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.World;
+using Skidvale.Kits.Minimap;
 using Skidvale.Kits.TextAnim;
 
 namespace Skidvale.Game.Scenes.Missions;
@@ -13,9 +15,11 @@ public static class MissionPanels
         var hud = ctx.Hud!.transform;
         var gameplay = (ctx.GamePlay ?? ch.GamePlay)?.transform ?? hud;
         BuildHudPieces(gameplay, hud, ch);
-        BuildOffer(hud, ch);
-        BuildWin(hud, ch);
-        BuildFail(hud, ch);
+        // under the dialogs, so the pause and quit panels cover offers and take their clicks
+        var layer = hud.Find(CityHud.MissionLayer) ?? hud;
+        BuildOffer(layer, ch);
+        BuildWin(layer, ch);
+        BuildFail(layer, ch);
     }
 
     private static void BuildHudPieces(Transform gameplay, Transform hud, canvas_handler ch)
@@ -25,6 +29,21 @@ public static class MissionPanels
         Ui.Label("Count", cp.transform, " 0/15", 0.5f, 0.5f, 70, 0, 150, 50, 30, Style.TextMain, TextAnchor.MiddleLeft, bold: true);
         Ui.Label("Label", cp.transform, "COINS :  ", 0.5f, 0.5f, -75, 0, 170, 50, 26, Style.Accent, TextAnchor.MiddleRight, bold: true);
         ch.CP_counter = Ui.Hidden(cp);
+
+        // checkpoint course: rings of the lap, lap clock, best lap (shown when a lap course starts)
+        var lap = Ui.Panel("LapPanel", gameplay, 0.5f, 0f, 0, 122, 540, 70, Style.Panel);
+        Text Column(string caption, float x, string value)
+        {
+            Ui.Label(caption + "Caption", lap.transform, caption, 0.5f, 0f, x, 16, 170, 22, 16, Style.TextDim, bold: true);
+            return Ui.Label(caption + "Value", lap.transform, value, 0.5f, 0f, x, 46, 170, 36, 30, Style.TextMain, bold: true);
+        }
+        var board = lap.AddComponent(new LapBoard());
+        board.rings = Column("RINGS", -180, "0 / 114");
+        board.lap = Column("LAP", 0, "0:00.0");
+        board.best = Column("BEST", 180, "--:--");
+        board.best.color = Style.Accent;
+        ch.lapBoard = board;
+        Ui.Hidden(lap);
 
         var map = ch.MiniMap?.GetComponent<UIRect>();
         GameObject circle;
@@ -37,6 +56,25 @@ public static class MissionPanels
         circle.AddComponent(new Image { color = Color.clear, shape = ImageShape.Circle, outlineColor = Style.Accent, outlineWidth = 5, raycastTarget = false });
         Ui.Label("MissionTag", circle.transform, "MISSION", 0.5f, 0f, 0, -4, 140, 28, 20, Style.Accent, bold: true);
         ch.miniMapCircleObj = Ui.Hidden(circle);
+
+        // the minimap shows where to go: a dot on the map, or a chevron on its rim when farther
+        var minimap = ch.MiniMap?.GetComponent<Minimap>();
+        if (minimap != null)
+        {
+            if (minimap.goalMarker == null && minimap.surface != null) MinimapBuilder.AddGoal(minimap, minimap.surface.transform, Style.Good);
+            minimap.goal = () => ch.GuideTarget()?.position;
+        }
+        else Log.Warn("missions: no minimap to show the target on");
+        // the navigation caption reads the distance to the target
+        var navi = ch.mapObjNavi?.GetComponent<Text>();
+        if (navi != null)
+        {
+            ch.mapObjNavi!.AddComponent(new TargetReadout { text = navi, caption = navi.text });
+            // room for the distance on one line
+            navi.wrap = false;
+            var r = ch.mapObjNavi.GetComponent<UIRect>();
+            if (r != null) r.sizeDelta = new Vector2(MathF.Max(r.sizeDelta.X, 220), r.sizeDelta.Y);
+        }
 
         if (ch.cashBarObj == null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.World;
 
 namespace Skidvale.Game.Scenes.Missions;
 
@@ -29,6 +30,16 @@ public static class MissionShapes
         GateLook.Shields => Color.Hex("#3ddc84"),
         GateLook.Kits => Color.Hex("#ff4f5e"),
         _ => Color.Hex("#d86bff"),
+    };
+
+    /// <summary>The HUD label of a course that collects this look.</summary>
+    public static string Label(GateLook look) => look switch
+    {
+        GateLook.Coins => Handle_checkPoint.CoinsLabel,
+        GateLook.Points => Handle_checkPoint.PointsLabel,
+        GateLook.Shields => Handle_checkPoint.ShieldsLabel,
+        GateLook.Kits => Handle_checkPoint.KitsLabel,
+        _ => Handle_checkPoint.StarsLabel,
     };
 
     /// <summary>A ring standing in the XY plane (facing +Z), its lowest point at y = 0.</summary>
@@ -135,15 +146,59 @@ public static class MissionShapes
         return m;
     });
 
-    /// <summary>The guide arrow, pointing along +Z.</summary>
+    /// <summary>
+    /// The guide arrow: a thick flat arrow in the XZ plane pointing along +Z, its face up (+Y),
+    /// bright on the face and darker on the edges so it reads as a solid shape.
+    /// </summary>
     public static Mesh Arrow() => Cached("guide-arrow", () =>
     {
+        var face = Color.Hex("#3ddc84");
+        var back = Color.Hex("#1f8a4c");
+        var edge = Color.Hex("#0f4d2a");
+        const float t = 0.14f;
+        Vector2[] outline =
+        {
+            new(-0.28f, -1f), new(0.28f, -1f), new(0.28f, 0.05f), new(0.8f, 0.05f),
+            new(0f, 1.05f), new(-0.8f, 0.05f), new(-0.28f, 0.05f),
+        };
         var m = new Mesh();
-        var box = Mesh.Box(Vector3.One, Color.white);
-        var c = Color.Hex("#3ddc84");
-        m.Append(box, Matrix4x4.CreateScale(0.35f, 0.2f, 1.1f) * Matrix4x4.CreateTranslation(0, 0, -0.35f), c);
-        m.Append(box, Matrix4x4.CreateScale(0.28f, 0.2f, 0.9f) * Matrix4x4.CreateTranslation(0, 0, -0.45f) * Matrix4x4.CreateRotationY(-0.75f) * Matrix4x4.CreateTranslation(0, 0, 0.6f), c);
-        m.Append(box, Matrix4x4.CreateScale(0.28f, 0.2f, 0.9f) * Matrix4x4.CreateTranslation(0, 0, -0.45f) * Matrix4x4.CreateRotationY(0.75f) * Matrix4x4.CreateTranslation(0, 0, 0.6f), c);
+        // the outline is not convex: the shaft and the head are filled as two convex pieces
+        Vector2[][] pieces = { new[] { outline[0], outline[1], outline[2], outline[6] }, new[] { outline[3], outline[4], outline[5] } };
+        foreach (var piece in pieces)
+        {
+            Polygon(m, piece, t, Vector3.UnitY, face);
+            Polygon(m, piece, -t, -Vector3.UnitY, back);
+        }
+        for (int k = 0; k < outline.Length; k++)
+        {
+            var a = outline[k];
+            var b = outline[(k + 1) % outline.Length];
+            // the outline runs counter-clockwise in (x, z), so this normal points outward
+            var n = Vector3.Normalize(new Vector3(b.Y - a.Y, 0, a.X - b.X));
+            int i0 = m.vertices.Count;
+            foreach (var (p2, y) in new[] { (a, -t), (b, -t), (b, t), (a, t) })
+            {
+                m.vertices.Add(new Vector3(p2.X, y, p2.Y));
+                m.normals.Add(n);
+                m.colors.Add(edge);
+                m.uvs.Add(Vector2.Zero);
+            }
+            m.triangles.AddRange(new[] { i0, i0 + 1, i0 + 2, i0, i0 + 2, i0 + 3 });
+        }
+        m.FixWinding();
         return m;
     });
+
+    private static void Polygon(Mesh m, Vector2[] pts, float y, Vector3 normal, Color color)
+    {
+        int i0 = m.vertices.Count;
+        foreach (var p in pts)
+        {
+            m.vertices.Add(new Vector3(p.X, y, p.Y));
+            m.normals.Add(normal);
+            m.colors.Add(color);
+            m.uvs.Add(Vector2.Zero);
+        }
+        for (int k = 1; k + 1 < pts.Length; k++) m.triangles.AddRange(new[] { i0, i0 + k, i0 + k + 1 });
+    }
 }

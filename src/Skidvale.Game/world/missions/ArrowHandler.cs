@@ -21,10 +21,68 @@ public class ArrowHandler : Behaviour
 
     public override void Update()
     {
+        // during a mission the arrow follows the mission's next gate or point
+        var ch = canvas_handler.instance;
+        if (ch != null && ch.mission_continue) Target = ch.GuideTarget();
         if (Player == null || Player.gameObject.IsDestroyed || Target == null || Target.gameObject.IsDestroyed) return;
         // aim from where it stands, then follow: the aim lags the car by a frame
         transform.LookAt(Target.position);
         transform.position = Player.position + up;
+    }
+}
+
+/// <summary>
+/// Lays the guide arrow's shape in a plane tipped toward the camera, so from the chase camera it
+/// reads like a compass needle on the screen: ahead is up, behind is down, left is left. It keeps
+/// the heading its parent aims at the target and never shows its thin edge.
+/// </summary>
+public class ArrowFacer : Behaviour
+{
+    /// <summary>Degrees the plane is tipped up from the ground toward the camera.</summary>
+    public float tilt = 55f;
+
+    public override void LateUpdate()
+    {
+        var parent = transform.parent;
+        var cam = Camera.main;
+        if (parent == null || cam == null) return;
+        var d = Flat(parent.forward);
+        var ahead = Flat(cam.transform.forward);
+        if (d == null || ahead == null) return;
+        var f = ahead.Value;
+        var right = new Vector3(f.Z, 0, -f.X);
+        float a = tilt * MathUtil.Deg2Rad;
+        var up = f * MathF.Cos(a) + Vector3.UnitY * MathF.Sin(a);
+        var dir = Vector3.Dot(d.Value, right) * right + Vector3.Dot(d.Value, f) * up;
+        if (dir.LengthSquared() < 1e-6f) return;
+        var face = Vector3.Cross(up, right);
+        if (Vector3.Dot(face, cam.transform.position - transform.position) < 0) face = -face;
+        transform.rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.Normalize(face));
+    }
+
+    private static Vector3? Flat(Vector3 v)
+    {
+        v.Y = 0;
+        return v.LengthSquared() < 1e-6f ? null : Vector3.Normalize(v);
+    }
+}
+
+/// <summary>Writes the distance to the guide target into its text ("TARGET 230 m").</summary>
+public class TargetReadout : Behaviour
+{
+    public Text? text;
+    public string caption = "TARGET";
+
+    public override void LateUpdate()
+    {
+        var ch = canvas_handler.instance;
+        var car = ch?.Player;
+        if (text == null || ch == null) return;
+        var t = ch.GuideTarget();
+        if (t == null || car == null || car.IsDestroyed) { text.text = caption; return; }
+        var d = t.position - car.transform.position;
+        d.Y = 0;
+        text.text = caption + "  " + (int)MathF.Round(d.Length()) + " m";
     }
 }
 

@@ -66,8 +66,12 @@ public abstract class CourseHandler : Behaviour
 public class Handle_checkPoint : CourseHandler
 {
     public const int Gates = 15;
-    /// <summary>Shown instead of the win when missions 13 and 14 finish the course.</summary>
+    /// <summary>Shown instead of the win when the course is done, for a mission with an end stage (13 and 14).</summary>
     public GameObject? endPointMission14;
+    /// <summary>What the HUD says is being collected; set by the mission, else taken from the mission number.</summary>
+    public string? Label;
+
+    public const string CoinsLabel = "COINS :  ", PointsLabel = "C-POINTS :  ", ShieldsLabel = "SHIELDS :  ", KitsLabel = "H-KITS :  ", StarsLabel = "STARS :  ";
     public GameObject?[] bombParticle = Array.Empty<GameObject?>();
 
     public override void Awake() => CP_counter = canvas_handler.instance?.CP_counter;
@@ -81,7 +85,8 @@ public class Handle_checkPoint : CourseHandler
         CP_counter = canvas_handler.instance?.CP_counter;
         if (CP_counter == null) { Log.Warn("mission course without a HUD counter"); return; }
         CP_counter.SetActive(true);
-        var label = LabelFor(canvas_handler.missionNo);
+        // the number is still the previous mission's while GO creates this course, so the mission's own label wins
+        var label = Label ?? LabelFor(canvas_handler.missionNo);
         SetChildText(CP_counter, 0, " 0/" + CheckPoints.Length);
         SetChildText(CP_counter, 1, label);
     }
@@ -91,14 +96,14 @@ public class Handle_checkPoint : CourseHandler
     {
         switch (missionNo)
         {
-            case 0: case 10: return "COINS :  ";
-            case 6: case 8: case 11: return "C-POINTS :  ";
-            case 12: return "SHIELDS :  ";
-            case 13: return "H-KITS :  ";
-            case 2: return "STARS :  ";
+            case 0: case 10: return CoinsLabel;
+            case 6: case 8: case 11: return PointsLabel;
+            case 12: return ShieldsLabel;
+            case 13: return KitsLabel;
+            case 2: return StarsLabel;
             default:
                 print("is this a star");
-                return "STARS :  ";
+                return StarsLabel;
         }
     }
 
@@ -161,6 +166,7 @@ public class HandledPoints : CourseHandler
         canvas_handler.checkPointReal = 0;
         temp = 0;
         AimArrow(Gate(0));
+        canvas_handler.instance?.lapBoard?.gameObject.SetActive(true);
     }
 
     protected override int GateCount => Gates;

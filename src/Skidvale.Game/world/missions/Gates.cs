@@ -38,11 +38,11 @@ public class checkPoint_course : Behaviour
         checkPointCrossed++;
         if (checkPointCrossed == Handle_checkPoint.Gates)
         {
-            if (canvas_handler.missionNo == 13 || canvas_handler.missionNo == 14)
+            // the course's own mission decides: one with an end stage shows it, whatever was won before
+            if (hc?.endPointMission14 != null)
             {
                 print("is this calling");
-                if (hc?.endPointMission14 != null) hc.endPointMission14.SetActive(true);
-                else Log.Warn("missions 13 and 14 need an end point after their course");
+                hc.endPointMission14.SetActive(true);
             }
             else
             {
@@ -82,8 +82,10 @@ public class KilometerCounter : Behaviour
         if (!MissionTags.IsPlayer(other)) return;
         var ch = canvas_handler.instance;
         canvas_handler.checkPointReal++;
+        if (canvas_handler.checkPointReal == 1) ch?.lapBoard?.StartLap();
         if (canvas_handler.checkPointReal == HandledPoints.Gates)
         {
+            ch?.lapBoard?.FinishLap();
             print("is thi sworking");
             if (ch != null)
             {
