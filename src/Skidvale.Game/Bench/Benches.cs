@@ -22,6 +22,8 @@ public sealed class BenchRun
     public Func<bool> Cancelled { get; init; } = () => false;
     /// <summary>Figures, printed as "name: value" lines in this order.</summary>
     public List<(string name, string value)> Figures { get; } = new();
+    /// <summary>Set by a bench whose checks failed: the command line exits 1.</summary>
+    public bool Failed { get; set; }
 
     public void Report(string name, double value, string format = "0.00") => Figures.Add((name, value.ToString(format, CultureInfo.InvariantCulture)));
     public void Report(string name, string value) => Figures.Add((name, value));

@@ -47,6 +47,7 @@ public sealed class ScriptRunner
     public bool RunFile(string path)
     {
         string text;
+        if (Directory.Exists(path)) { Fail($"script {Log.Printable(path)}: is a directory, not a script file", 0); return false; }
         try { text = File.ReadAllText(path); }
         catch (Exception e)
         {
@@ -72,17 +73,18 @@ public sealed class ScriptRunner
         line = line.Trim();
         if (line.Length == 0) return true;
         Commands++;
+        if (host().Disposed) { Fail(Log.Printable(line) + ": the game has already quit", lineNo); Stopped = true; return false; }
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         try
         {
             string? problem = Execute(parts, line, out string seen);
-            if (problem == null) { Ok(line + (seen.Length > 0 ? " (" + seen + ")" : "")); return true; }
-            Fail(line + ": " + problem, lineNo);
+            if (problem == null) { Ok(Log.Printable(line) + (seen.Length > 0 ? " (" + Log.Printable(seen) + ")" : "")); return true; }
+            Fail(Log.Printable(line) + ": " + Log.Printable(problem), lineNo);
             return false;
         }
         catch (Exception e)
         {
-            Fail(line + ": " + e.GetType().Name + ": " + e.Message, lineNo);
+            Fail(Log.Printable(line) + ": " + e.GetType().Name + ": " + Log.Printable(e.Message), lineNo);
             return false;
         }
     }
@@ -106,7 +108,7 @@ public sealed class ScriptRunner
         {
             case "wait":
                 {
-                    if (p.Length != 2 || !TrySeconds(p[1], out var s)) return "usage: wait SECONDS";
+                    if (p.Length != 2 || !TrySeconds(p[1], out var s)) return $"usage: wait SECONDS (0 to {MaxSeconds:0})";
                     Frames(s);
                     return null;
                 }
@@ -148,7 +150,15 @@ public sealed class ScriptRunner
                 {
                     if (p.Length != 1) return "usage: launch";
                     if (relaunch == null) return "this runner cannot relaunch the game";
-                    relaunch();
+                    try { relaunch(); }
+                    catch (Exception e)
+                    {
+                        // the old game is gone and no new one runs: nothing after this line can be played
+                        Stopped = true;
+                        return "the game could not start again: " + e.Message;
+                    }
+                    // the player sees the new run's first frame before doing anything
+                    Step();
                     return null;
                 }
             case "expect":
@@ -283,8 +293,11 @@ public sealed class ScriptRunner
     private static bool IsVisible(string name) => GameObject.FindAny(name)?.activeInHierarchy ?? false;
     private static string Describe(string name) => GameObject.FindAny(name) == null ? "missing (no such object)" : "hidden";
 
+    /// <summary>Longest wait, hold or until: an hour of game time.</summary>
+    public const float MaxSeconds = 3600f;
+
     private static bool TrySeconds(string s, out float v) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v >= 0 && v < 1e6f;
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v >= 0 && v <= MaxSeconds;
 
     private void Frames(float seconds)
     {

@@ -66,7 +66,7 @@ public class MainMenu : Behaviour
         }
         Show(LoadingPanel, false);
         Invoke(nameof(Load_next_Scene), 1f);
-        CurrentCarNo = TempNo = Prefs.Int(Keys.CurrentSelectedCar);
+        CurrentCarNo = TempNo = Prefs.Index(Keys.CurrentSelectedCar, DummyCars.Length);
         UpdateCash();
     }
 
@@ -296,7 +296,7 @@ public class MainMenu : Behaviour
     public static int SteerOf(int no) => 10 + 6 * no;
 
     public bool CarIsLocked(int no) =>
-        Prefs.Int(Keys.DriftCount) < no * 10000 && Prefs.Int(Keys.TotoalWatchedVideos) < no * 10;
+        Wallet.Balance < Wallet.CarPrice(no) && Prefs.Int(Keys.TotoalWatchedVideos) < (long)no * 10;
 
     public void ShowCarsInGarage(int No)
     {
@@ -314,7 +314,7 @@ public class MainMenu : Behaviour
         {
             if (No - 1 >= 0 && No - 1 < BuyBtns.Length) BuyBtns[No - 1]?.SetActive(true);
             Show(playBtn, false);
-            if (GarageDesText != null) GarageDesText.text = "Unlock this car with " + (No * 10000).ToString(CultureInfo.InvariantCulture) + " Coins or buy";
+            if (GarageDesText != null) GarageDesText.text = "Unlock this car with " + Wallet.CarPrice(No).ToString(CultureInfo.InvariantCulture) + " Coins or buy";
         }
         else
         {
@@ -392,7 +392,7 @@ public class MainMenu : Behaviour
     public void CoinsAnim()
     {
         a += 1;
-        Prefs.Add(Keys.DriftCount, 1);
+        Wallet.Add(1);
         UpdateCash();
         if (a > 74)
         {
