@@ -73,7 +73,7 @@ public sealed class WebRequest : IYieldable
     {
         try
         {
-            if (Directory.Exists(file)) { Finish(null, "not a regular file (a directory)"); return; }
+            if (Directory.Exists(file)) { Finish(null, "not a regular file (directory)"); return; }
             if (!File.Exists(file)) { Finish(null, "file not found"); return; }
             if (FileKind.Of(file) is { } kind && kind != FileKind.Regular) { Finish(null, $"not a regular file ({kind})"); return; }
             using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);

@@ -315,6 +315,23 @@ public sealed class LinkTests : IDisposable
             Assert.DoesNotContain('\n', line);
         }
     }
+
+    [Theory]
+    [InlineData("https://bücher.example/x?q=1", "https://xn--bcher-kva.example/x?q=1")]
+    [InlineData("https://example.com:8443/ü", "https://example.com:8443/%C3%BC")]
+    public void Open_NonAsciiHost_ReachesTheOpenerAsPunycode(string url, string handed)
+    {
+        Assert.True(Links.Open(url));
+        Assert.Equal(handed, Assert.Single(opened));
+    }
+
+    [Fact]
+    public void Open_LinkOverTwoKiB_Refused()
+    {
+        Assert.True(Links.Open("https://example.com/" + new string('a', Links.MaxLength - 20)));
+        Assert.False(Links.Open("https://example.com/" + new string('a', Links.MaxLength)));
+        Assert.Single(opened);
+    }
 }
 
 public sealed class WebRequestTests : IDisposable
@@ -419,6 +436,38 @@ public sealed class WebRequestTests : IDisposable
         var missing = Done(WebRequest.Get(new Uri(f).AbsoluteUri));
         Assert.NotNull(missing.error);
         Assert.Equal("", missing.text);
+    }
+
+    [Theory]
+    [InlineData("fifo", "not a regular file (FIFO)")]
+    [InlineData("/dev/zero", "not a regular file (character device)")]
+    [InlineData("directory", "not a regular file (directory)")]
+    [InlineData("bare path", "not a file: address")]
+    [InlineData("big", "file too large")]
+    public void Get_LocalFile_OnlyRegularFilesUnderTheCap(string what, string error)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var d = Path.Combine(Path.GetTempPath(), "skv-web-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        try
+        {
+            string target = what switch
+            {
+                "fifo" => Path.Combine(d, "pipe"),
+                "/dev/zero" => "/dev/zero",
+                "big" => Path.Combine(d, "big.bin"),
+                _ => d,
+            };
+            if (what == "fifo") System.Diagnostics.Process.Start("mkfifo", [target])!.WaitForExit();
+            if (what == "big") File.WriteAllBytes(target, new byte[5000]);
+            var url = what == "bare path" ? Path.Combine(d, "x.txt") : new Uri(target).AbsoluteUri;
+            if (what == "bare path") File.WriteAllText(url, "words");
+            // a FIFO with no writer would block whoever opens it: the request must end anyway
+            var r = Done(WebRequest.Get(url, 1000));
+            Assert.Equal(error, r.error);
+            Assert.Null(r.bytes);
+        }
+        finally { Directory.Delete(d, true); }
     }
 
     [Fact]
