@@ -37,10 +37,10 @@ public sealed class DataLock : IDisposable
             catch (IOException) { /* the pid is only a hint for people; the lock is what counts */ }
             return new DataLock(path, fs);
         }
-        catch (IOException e) when (File.Exists(path))
+        catch (IOException) when (File.Exists(path))
         {
             busy = true;
-            why = $"another copy of Skidvale is already using the data folder {folder} ({e.Message})";
+            why = $"another copy of Skidvale is already running on the data folder {folder}; close it first";
             return null;
         }
         catch (Exception e)

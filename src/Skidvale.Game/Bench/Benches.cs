@@ -47,6 +47,8 @@ public static class Benches
         Register(new BenchInfo("render", "draws 1000 lit boxes and a HUD for 600 frames without a frame cap", true, RenderBench));
         Register(new BenchInfo("step", "headless: cost of one engine frame and one physics step in the bench scene", false, StepBench));
         Register(new BenchInfo("city", "city scene with 20 traffic cars: a scripted lap, frame and physics step cost", false, CityBench.Run));
+        Register(new BenchInfo("crash", "starts the game 500 times per signal in a save loop, stops it with SIGKILL or SIGTERM, checks the store each time", false, CrashBench.Run));
+        Register(new BenchInfo("crash-worker", "the game side of the crash bench: a step saved every frame until it is stopped", false, CrashBench.Worker));
         Register(new BenchInfo("missions", "missions mode with traffic for 10 min of game time, offers accepted, frame cost", false, MissionsBench.Run));
         RegisterScene(BenchScene.Index, "Bench", BenchScene.Build);
     }

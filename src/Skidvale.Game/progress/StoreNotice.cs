@@ -27,9 +27,10 @@ public sealed class StoreNotice : Behaviour
         var n = canvas.AddComponent<StoreNotice>();
         n.store = store;
         n.repair = repair;
-        n.panel = Ui.Panel("StoreNoticePanel", canvas.transform, 0.5f, 0f, 0, 44, 820, 64, Style.PanelSolid);
+        // low and right of centre: clear of the menu's side panel, the screen titles and the mode cards
+        n.panel = Ui.Panel("StoreNoticePanel", canvas.transform, 0.5f, 1f, 230, -44, 760, 64, Style.PanelSolid);
         n.panel.GetComponent<Image>()!.raycastTarget = false;
-        n.label = Ui.Label("StoreNoticeText", n.panel.transform, "", 0.5f, 0.5f, 0, 0, 790, 60, 22, Style.TextMain);
+        n.label = Ui.Label("StoreNoticeText", n.panel.transform, "", 0.5f, 0.5f, 0, 0, 730, 60, 21, Style.TextMain);
         n.Refresh();
         return n;
     }
@@ -48,8 +49,9 @@ public sealed class StoreNotice : Behaviour
         label.text = text;
         label.color = saving != null ? Style.Accent : Style.TextMain;
         var rect = panel.GetComponent<UIRect>()!;
-        rect.sizeDelta = new(rect.sizeDelta.X, text.Contains('\n') ? 92 : 64);
-        label.GetComponent<UIRect>()!.sizeDelta = new(790, rect.sizeDelta.Y - 4);
+        rect.sizeDelta = new(rect.sizeDelta.X, text.Contains('\n') ? 84 : 56);
+        rect.anchoredPosition = new(rect.anchoredPosition.X, -12 - rect.sizeDelta.Y / 2);
+        label.GetComponent<UIRect>()!.sizeDelta = new(730, rect.sizeDelta.Y - 4);
         if (panel.ActiveSelf != (text.Length > 0)) panel.SetActive(text.Length > 0);
     }
 }
