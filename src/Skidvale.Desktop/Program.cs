@@ -85,6 +85,8 @@ public static class Program
             {
                 signals.Add(PosixSignalRegistration.Create(sig, c =>
                 {
+                    // a second one while the first is still being served ends the process the usual way
+                    if (stopRequested) return;
                     c.Cancel = true;
                     stopRequested = true;
                 }));

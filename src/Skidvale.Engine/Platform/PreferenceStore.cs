@@ -263,9 +263,12 @@ public sealed class PreferenceStore
                 sb.Append(type).Append('\t').Append(Escape(kv.Key)).Append('\t').Append(val).Append('\n');
             }
             sb.Append("end\n");
+            var bytes = Encoding.UTF8.GetBytes(sb.ToString());
+            // the next start would move such a file aside unread
+            if (bytes.Length > MaxFileBytes) throw new IOException($"the store would be {bytes.Length} bytes, more than {MaxFileBytes}");
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(Encoding.UTF8.GetBytes(sb.ToString()));
+                fs.Write(bytes);
                 fs.Flush(true);
             }
             // the file being replaced becomes the backup only when it was a good store

@@ -213,6 +213,16 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(5, new PreferenceStore(File0).GetInt("Coins"));
     }
 
+    [Fact]
+    public void Save_StoreOverTheSizeCap_RefusedOldFileKept()
+    {
+        var s = Saved();
+        s.SetString("Huge", new string('x', (int)PreferenceStore.MaxFileBytes));
+        Assert.False(s.Save());
+        Assert.Contains("more than", s.SaveProblem);
+        Assert.Equal(1250, new PreferenceStore(File0).GetInt("Coins"));
+    }
+
     [Theory]
     [InlineData("store is a directory")]
     [InlineData("folder is a file")]
