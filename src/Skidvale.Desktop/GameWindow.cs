@@ -57,7 +57,6 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Skidvale");
-        if (!Raylib.IsWindowReady()) throw new DisplayUnavailableException("the window could not be opened");
         // Escape is the game's back key, not quit
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(frameCap ? 60 : 0);

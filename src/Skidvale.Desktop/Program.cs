@@ -135,7 +135,6 @@ public static class Program
             if (o.Script != null) return RunScript(o);
             return Play(o);
         }
-        catch (DisplayUnavailableException e) { return DisplayNeeded(e.Message); }
         catch (Exception e)
         {
             Console.Error.WriteLine("skidvale: " + e.Message);
@@ -214,6 +213,9 @@ public static class Program
         catch (Exception e) { return e.Message; }
     }
 
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+
     /// <summary>On Linux a window needs an X or Wayland display; without one the window library crashes.</summary>
     public static string? NoDisplay()
     {
@@ -222,13 +224,14 @@ public static class Program
         var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (!string.IsNullOrWhiteSpace(wayland)) return null;
         if (string.IsNullOrWhiteSpace(x)) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
-        // a local display ":N" is a socket; a stale DISPLAY left behind by a closed session names none
-        if (x.StartsWith(':'))
+        // the window library crashes rather than fail when the display does not answer: ask first
+        try
         {
-            var n = x[1..].Split('.')[0];
-            if (n.Length > 0 && n.All(char.IsAsciiDigit) && !File.Exists("/tmp/.X11-unix/X" + n))
-                return $"no X server answers on DISPLAY={x}";
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"no X server answers on DISPLAY={x}";
+            XCloseDisplay(d);
         }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "the X11 library (libX11) is missing"; }
         return null;
     }
 
@@ -348,6 +351,3 @@ public static class Program
         }
     }
 }
-
-/// <summary>The window could not be opened: there is no display to open it on.</summary>
-public sealed class DisplayUnavailableException(string message) : Exception(message);

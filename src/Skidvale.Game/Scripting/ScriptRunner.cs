@@ -44,11 +44,19 @@ public sealed class ScriptRunner
 
     private Runtime Rt => host().Runtime;
 
+    public const long MaxScriptBytes = 1024 * 1024;
+
     public bool RunFile(string path)
     {
         string text;
-        if (Directory.Exists(path)) { Fail($"script {Log.Printable(path)}: is a directory, not a script file", 0); return false; }
-        try { text = File.ReadAllText(path); }
+        // a device or FIFO would never end or never start
+        var kind = Directory.Exists(path) ? "directory" : FileKind.Of(path);
+        if (kind != null && kind != FileKind.Regular) { Fail($"script {Log.Printable(path)}: is a {kind}, not a script file", 0); return false; }
+        try
+        {
+            if (new FileInfo(path).Length > MaxScriptBytes) { Fail($"script {Log.Printable(path)}: larger than {MaxScriptBytes} bytes, not a script", 0); return false; }
+            text = File.ReadAllText(path);
+        }
         catch (Exception e)
         {
             Fail($"script {path}: cannot read it: {e.Message}", 0);

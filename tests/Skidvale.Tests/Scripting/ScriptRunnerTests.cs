@@ -200,12 +200,14 @@ public sealed class ScriptRunnerTests
     [InlineData("hold Up 1e9", "usage: hold KEY SECONDS")]
     [InlineData("wa\u0001it 1\u001b[2J", "FAIL wa\\u0001it 1\\u001b[2J: unknown command")]
     [InlineData("(directory)", "is a directory, not a script file")]
+    [InlineData("/dev/zero", "is a character device, not a script file")]
     public void BadScripts_SayWhatIsWrong_Printably(string script, string said)
     {
         using var h = new GameHarness(0);
         var (runner, output) = Runner(h);
         int before = Time.frameCount;
         if (script == "(directory)") runner.RunFile(h.DataDir);
+        else if (script.StartsWith('/')) { if (!File.Exists(script)) return; runner.RunFile(script); }
         else runner.Run(System.Text.RegularExpressions.Regex.Unescape(script));
         Assert.Equal(1, runner.Failures);
         Assert.Contains(said, output.ToString());
