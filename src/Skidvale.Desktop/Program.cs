@@ -25,6 +25,9 @@ public sealed class Options
           --headless           with --script or --bench: no window, no sound
           --bench NAME         run a bench and print its figures (--bench list shows them)
           --check-image FILE   exit 1 when the picture in FILE is one flat colour
+
+        exit codes: 0 done; 1 a script or bench check, or the last save, failed;
+                    2 a wrong command line, an unusable or busy data folder, or no display
         """;
 
     /// <summary>Parses the command line; null with an error text when it is wrong.</summary>
@@ -106,15 +109,16 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
-        if (o.DataDir != null)
+        // the folder named on the command line, or in the environment for a game that keeps it
+        var envDir = Environment.GetEnvironmentVariable("SKIDVALE_DATA_DIR");
+        var (named, by) = o.DataDir != null ? (o.DataDir, "--data-dir")
+            : o.Script == null && o.Bench == null && !string.IsNullOrWhiteSpace(envDir) ? (envDir, "SKIDVALE_DATA_DIR") : (null, null);
+        if (named != null && DataDirProblem(named) is { } why)
         {
-            if (DataDirProblem(o.DataDir) is { } why)
-            {
-                Console.Error.WriteLine($"skidvale: cannot use --data-dir {o.DataDir}: {why}");
-                return 2;
-            }
-            AppPaths.Override(o.DataDir);
+            Console.Error.WriteLine($"skidvale: cannot use {by} {named}: {why}");
+            return 2;
         }
+        if (o.DataDir != null) AppPaths.Override(o.DataDir);
         if (o.Version)
         {
             Console.WriteLine("skidvale " + Application.version);
