@@ -158,32 +158,42 @@ public sealed class PreferenceStore
         return r;
     }
 
-    /// <summary>One "type TAB key TAB value" line; null when good, else why not.</summary>
+    /// <summary>
+    /// One "type TAB key TAB value TAB check" line (files from before the check have no fourth
+    /// field); null when good, else why not.
+    /// </summary>
     private static string? ParseLine(string l, out string? key, out object? value)
     {
         key = null; value = null;
         var parts = l.Split('\t');
-        if (parts.Length != 3) return "not type, key and value";
+        if (parts.Length is not (3 or 4)) return "not type, key and value";
         key = Unescape(parts[1]);
         if (key.Length == 0) return "empty key";
-        switch (parts[0])
+        string? why = parts[0] switch
         {
-            case "i":
-                if (!long.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big)) return "not a whole number";
-                if (big < int.MinValue || big > int.MaxValue) return "whole number out of range";
-                value = (int)big;
-                return null;
-            case "f":
-                if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return "not a number";
-                if (!float.IsFinite(f)) return "not a finite number";
-                value = f;
-                return null;
-            case "s":
-                value = Unescape(parts[2]);
-                return null;
-            default:
-                return "unknown type";
-        }
+            "i" => !long.TryParse(parts[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var big) ? "not a whole number"
+                : big < int.MinValue || big > int.MaxValue ? "whole number out of range"
+                : Keep((int)big, out value),
+            "f" => !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? "not a number"
+                : !float.IsFinite(f) ? "not a finite number"
+                : Keep(f, out value),
+            "s" => Keep(Unescape(parts[2]), out value),
+            _ => "unknown type",
+        };
+        // a flipped digit still reads as a number: the check catches it
+        if (why == null && parts.Length == 4 && parts[3] != Check(l.AsSpan(0, l.Length - parts[3].Length - 1))) why = "check does not match (changed on disk)";
+        if (why != null) value = null;
+        return why;
+    }
+
+    private static string? Keep(object v, out object? value) { value = v; return null; }
+
+    /// <summary>FNV-1a over the line's bytes: any single changed byte changes it.</summary>
+    private static string Check(ReadOnlySpan<char> line)
+    {
+        uint h = 2166136261;
+        foreach (byte b in Encoding.UTF8.GetBytes(line.ToArray())) h = (h ^ b) * 16777619;
+        return h.ToString("x8", CultureInfo.InvariantCulture);
     }
 
     public int GetInt(string key, int def = 0) => values.TryGetValue(key, out var v) && v is int i ? i : def;
@@ -260,7 +270,10 @@ public sealed class PreferenceStore
                     float f => f.ToString("R", CultureInfo.InvariantCulture),
                     _ => Escape((string)kv.Value),
                 };
-                sb.Append(type).Append('\t').Append(Escape(kv.Key)).Append('\t').Append(val).Append('\n');
+                int from = sb.Length;
+                sb.Append(type).Append('\t').Append(Escape(kv.Key)).Append('\t').Append(val);
+                var line = sb.ToString(from, sb.Length - from);
+                sb.Append('\t').Append(Check(line)).Append('\n');
             }
             sb.Append("end\n");
             var bytes = Encoding.UTF8.GetBytes(sb.ToString());

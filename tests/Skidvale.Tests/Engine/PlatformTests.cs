@@ -43,6 +43,17 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void OlderFileWithoutLineChecks_LoadsClean()
+    {
+        File.WriteAllText(File0, "skidvale-prefs 1\ni\tCoins\t1250\nf\tkm\t2.5\ns\tName\tAnn\nend\n");
+        var r = new PreferenceStore(File0);
+        Assert.Empty(r.LoadProblems);
+        Assert.Equal(1250, r.GetInt("Coins"));
+        Assert.Equal(2.5f, r.GetFloat("km"));
+        Assert.Equal("Ann", r.GetString("Name"));
+    }
+
+    [Fact]
     public void Reads_MissingOrOtherType_GiveTheDefaultOfThatRead()
     {
         Saved();
@@ -93,6 +104,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("one bad line", 1000, 0.35f, "line 2 dropped (not a whole number)")]
     [InlineData("out of range", 1000, 0.35f, "whole number out of range")]
     [InlineData("flipped bytes", 1000, 0.35f, "unknown type")]
+    [InlineData("flipped digit", 1000, 0.35f, "check does not match")]
     [InlineData("wrong types", 1250, 0.25f, "not a whole number")]
     [InlineData("NaN", 1250, 0.25f, "not a finite number")]
     [InlineData("Infinity", 1250, 0.25f, "not a finite number")]
@@ -110,6 +122,7 @@ public sealed class PreferenceStoreTests : IDisposable
             "one bad line" => text.Replace("1250", "12x0"),
             "out of range" => text.Replace("1250", "99999999999"),
             "flipped bytes" => null,
+            "flipped digit" => text.Replace("1250", "1350"),
             "wrong types" => text.Replace("f\tVolume", "i\tVolume"),
             "NaN" => text.Replace("0.35", "NaN"),
             "Infinity" => text.Replace("0.35", "-Infinity"),
