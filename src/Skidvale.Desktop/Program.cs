@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Skidvale.Engine;
 using Skidvale.Game;
 using Skidvale.Game.Bench;
@@ -24,6 +25,9 @@ public sealed class Options
           --headless           with --script or --bench: no window, no sound
           --bench NAME         run a bench and print its figures (--bench list shows them)
           --check-image FILE   exit 1 when the picture in FILE is one flat colour
+
+        exit codes: 0 done; 1 a script or bench check, or the last save, failed;
+                    2 a wrong command line, an unusable or busy data folder, or no display
         """;
 
     /// <summary>Parses the command line; null with an error text when it is wrong.</summary>
@@ -46,7 +50,11 @@ public sealed class Options
                 case "--headless": o.Headless = true; break;
                 case "--script": o.Script = Value(); if (o.Script == null) { error = "--script needs a file"; return null; } break;
                 case "--bench": o.Bench = Value(); if (o.Bench == null) { error = "--bench needs a name (try --bench list)"; return null; } break;
-                case "--data-dir": o.DataDir = Value(); if (o.DataDir == null) { error = "--data-dir needs a folder"; return null; } break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    // a blank folder would quietly mean the player's real one
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder (it was blank)"; return null; }
+                    break;
                 case "--check-image": o.CheckImage = Value(); if (o.CheckImage == null) { error = "--check-image needs a file"; return null; } break;
                 case "--scene":
                     {
@@ -68,8 +76,31 @@ public sealed class Options
 
 public static class Program
 {
+    /// <summary>SIGTERM or SIGINT came: leave the loop the way closing the window does, saving on the way out.</summary>
+    private static volatile bool stopRequested;
+    private static readonly List<PosixSignalRegistration> signals = new();
+
+    private static void CatchStopSignals()
+    {
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(sig, c =>
+                {
+                    // a second one while the first is still being served ends the process the usual way
+                    if (stopRequested) return;
+                    c.Cancel = true;
+                    stopRequested = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { /* that OS has no such signal */ }
+        }
+    }
+
     public static int Main(string[] args)
     {
+        CatchStopSignals();
         var o = Options.Parse(args, out var error);
         if (o == null)
         {
@@ -78,6 +109,15 @@ public static class Program
             return 2;
         }
         if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+        // the folder named on the command line, or in the environment for a game that keeps it
+        var envDir = Environment.GetEnvironmentVariable("SKIDVALE_DATA_DIR");
+        var (named, by) = o.DataDir != null ? (o.DataDir, "--data-dir")
+            : o.Script == null && o.Bench == null && !string.IsNullOrWhiteSpace(envDir) ? (envDir, "SKIDVALE_DATA_DIR") : (null, null);
+        if (named != null && DataDirProblem(named) is { } why)
+        {
+            Console.Error.WriteLine($"skidvale: cannot use {by} {named}: {why}");
+            return 2;
+        }
         if (o.DataDir != null) AppPaths.Override(o.DataDir);
         if (o.Version)
         {
@@ -91,6 +131,8 @@ public static class Program
             Console.Error.WriteLine($"skidvale: there is no scene {o.Scene} (0 splash, 1 menu, 2 city, 3 stunt levels)");
             return 2;
         }
+        bool windowed = o.Bench != null ? Benches.Find(o.Bench) is { } b && (b.NeedsWindow || !o.Headless) : !o.Headless;
+        if (windowed && NoDisplay() is { } none) return DisplayNeeded(none);
         try
         {
             if (o.Bench != null) return RunBench(o);
@@ -114,17 +156,87 @@ public static class Program
 
     private static int Play(Options o)
     {
+        using var dataLock = TakeLock(AppPaths.Data, out int refused);
+        if (dataLock == null) return refused;
         using var window = new GameWindow();
         window.Open(frameCap: true);
         var host = Boot(o, o.DataDir);
         try
         {
             window.Attach(host.Runtime);
-            while (!window.CloseRequested && !host.QuitRequested)
+            while (!window.CloseRequested && !host.QuitRequested && !stopRequested)
                 window.Frame(host, Raylib_cs.Raylib.GetFrameTime());
         }
         finally { host.Dispose(); }
-        return 0;
+        return ExitAfterSave(host, 0);
+    }
+
+    private static int DisplayNeeded(string why)
+    {
+        Console.Error.WriteLine($"skidvale: a display is needed to open the window ({why}); use --headless with --script or --bench to run without one");
+        return 2;
+    }
+
+    /// <summary>A quit whose last save failed is not a clean quit.</summary>
+    private static int ExitAfterSave(GameHost host, int code)
+    {
+        if (!host.FinalSaveFailed) return code;
+        Console.Error.WriteLine("skidvale: the last progress could not be saved (see the log)");
+        return code == 0 ? 1 : code;
+    }
+
+    private static DataLock? TakeLock(string dataFolder, out int exitCode)
+    {
+        exitCode = 0;
+        var l = DataLock.TryTake(dataFolder, out var why, out bool busy);
+        if (l != null) return l;
+        if (!busy)
+        {
+            // a folder that cannot even hold the lock cannot hold progress: the game says so and plays on
+            Log.Warn("no lock on the data folder: " + why);
+            return DataLock.None;
+        }
+        Console.Error.WriteLine("skidvale: " + why);
+        exitCode = 2;
+        return null;
+    }
+
+    /// <summary>Why DIR cannot hold the game's folders (null when it can): not a folder, cannot be made or written.</summary>
+    public static string? DataDirProblem(string dir)
+    {
+        try
+        {
+            var full = Path.GetFullPath(dir);
+            if (File.Exists(full)) return "it is a file, not a folder";
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, ".write-check-" + Guid.NewGuid().ToString("N")[..8]);
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) { return e.Message; }
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>On Linux a window needs an X or Wayland display; without one the window library crashes.</summary>
+    public static string? NoDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!string.IsNullOrWhiteSpace(wayland)) return null;
+        if (string.IsNullOrWhiteSpace(x)) return "neither DISPLAY nor WAYLAND_DISPLAY is set";
+        // the window library crashes rather than fail when the display does not answer: ask first
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"no X server answers on DISPLAY={x}";
+            XCloseDisplay(d);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "the X11 library (libX11) is missing"; }
+        return null;
     }
 
     /// <summary>Scripts and benches get a fresh data folder unless --data-dir names one.</summary>
@@ -142,6 +254,9 @@ public static class Program
         var dir = ScratchDir(o, out bool own);
         GameWindow? window = null;
         GameHost? host = null;
+        bool saveFailed = false;
+        var dataLock = TakeLock(Path.Combine(dir, "data"), out int refused);
+        if (dataLock == null) return refused;
         try
         {
             if (!o.Headless)
@@ -158,20 +273,23 @@ public static class Program
                 relaunch: () =>
                 {
                     host!.Dispose();
+                    saveFailed |= host.FinalSaveFailed;
                     host = new GameHost(dir, startScene: 0);
                     w?.Attach(host.Runtime);
                 },
                 screenshot: w == null ? null : file => w.Screenshot(host!, file));
-            if (w != null) runner.Cancelled = () => w.CloseRequested;
+            runner.Cancelled = () => stopRequested || (w?.CloseRequested ?? false);
             Console.WriteLine($"script {o.Script}{(o.Headless ? " (headless)" : "")}");
             runner.RunFile(o.Script!);
             Console.WriteLine($"script done: {runner.Commands} commands, {runner.Failures} failed{(runner.Stopped ? ", stopped early" : "")}");
-            return runner.Failures == 0 && !runner.Stopped ? 0 : 1;
+            host.Dispose();
+            return ExitAfterSave(host, runner.Failures == 0 && !runner.Stopped && !saveFailed ? 0 : 1);
         }
         finally
         {
             host?.Dispose();
             window?.Dispose();
+            dataLock.Dispose();
             if (own) try { Directory.Delete(dir, true); } catch { /* a log file still open elsewhere */ }
         }
     }
@@ -196,6 +314,8 @@ public static class Program
         }
         var dir = ScratchDir(o, out bool own);
         Log.Console = false;
+        var dataLock = TakeLock(Path.Combine(dir, "data"), out int refused);
+        if (dataLock == null) return refused;
         GameWindow? window = null;
         GameHost? host = null;
         try
@@ -218,17 +338,19 @@ public static class Program
                 DrawCalls = () => w?.DrawCalls ?? 0,
                 Triangles = () => w?.Triangles ?? 0,
                 Phases = () => w?.Phases ?? default,
-                Cancelled = () => w?.CloseRequested ?? false,
+                Cancelled = () => stopRequested || (w?.CloseRequested ?? false),
             };
             Console.WriteLine($"bench: {bench.Name}");
             bench.Run(run);
             foreach (var (name, value) in run.Figures) Console.WriteLine($"{name}: {value}");
-            return 0;
+            h.Dispose();
+            return ExitAfterSave(h, run.Failed ? 1 : 0);
         }
         finally
         {
             host?.Dispose();
             window?.Dispose();
+            dataLock.Dispose();
             if (own) try { Directory.Delete(dir, true); } catch { }
         }
     }

@@ -1,4 +1,5 @@
 using Skidvale.Engine;
+using Skidvale.Game.Progress;
 using Skidvale.Game.Scenes;
 
 namespace Skidvale.Game;
@@ -14,19 +15,37 @@ public sealed class GameHost : IDisposable
     private float sinceSave;
     /// <summary>The store is flushed on its own this often (seconds of real time) when it changed.</summary>
     public float AutoSaveSeconds { get; set; } = 5f;
+    /// <summary>The save at quit did not reach the disk: the command line reports it in its exit code.</summary>
+    public bool FinalSaveFailed { get; private set; }
+    public bool Disposed { get; private set; }
+    private string? repairNotice;
+    private StoreNotice? notice;
 
     public GameHost(string? dataDir = null, bool logToFile = true, int startScene = 0)
     {
         if (dataDir != null) AppPaths.Override(dataDir);
         if (logToFile) Log.OpenFile(Path.Combine(AppPaths.Logs, "skidvale.log"));
         Prefs = new PreferenceStore(Path.Combine(AppPaths.Data, "prefs.txt"));
+        Prefs.CheckWritable();
+        repairNotice = Prefs.RecoveryNotice;
         PlayerPrefs.Use(Prefs);
         GameStatics.Reset();
         RenderSettings.Reset();
         AudioSource.History.Clear();
         Runtime = new Runtime(SceneCatalog.Build());
+        Runtime.Scenes.SceneActivated += OnSceneActivated;
         Log.Info("Skidvale " + Application.version + " starting; " + AppPaths.Describe().Replace('\n', ';'));
         Runtime.Scenes.LoadSceneNow(startScene);
+    }
+
+    /// <summary>The repair notice waits for the menu and is shown once; the cannot-save one shows anywhere.</summary>
+    private void OnSceneActivated(Scene s)
+    {
+        notice = null;
+        bool repairHere = repairNotice != null && s.buildIndex == SceneCatalog.Menu;
+        if (!repairHere && Prefs.SaveProblem == null) return;
+        notice = StoreNotice.Create(Prefs, repairHere ? repairNotice : null);
+        if (repairHere) repairNotice = null;
     }
 
     /// <summary>Runs one frame; render is drawn between LateUpdate and the end of the frame.</summary>
@@ -39,14 +58,24 @@ public sealed class GameHost : IDisposable
             sinceSave = 0;
             if (Prefs.Dirty) Prefs.Save();
         }
+        // saving broke during play: say so in the scene being played
+        if (Prefs.SaveProblem != null && notice == null) notice = StoreNotice.Create(Prefs, null);
     }
 
     public bool QuitRequested => Runtime.QuitRequested;
 
+    /// <summary>Quits the game: the scripts' quit hooks run, then the final save. Never throws.</summary>
     public void Dispose()
     {
-        if (Prefs.Dirty) Prefs.Save();
-        Runtime.Shutdown();
+        if (Disposed) return;
+        Disposed = true;
+        try { Runtime.Shutdown(); }
+        catch (Exception e) { Log.Error("shutting the game down failed: " + e.Message); }
+        if (Prefs.Dirty && !Prefs.Save())
+        {
+            FinalSaveFailed = true;
+            Log.Error("the last progress could not be saved");
+        }
         Log.CloseFile();
     }
 }

@@ -37,14 +37,9 @@ public sealed class WebRequest : IYieldable
         if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) { Finish(null, "bad address"); return; }
         if (u.IsFile)
         {
-            try
-            {
-                var fi = new FileInfo(u.LocalPath);
-                if (!fi.Exists) { Finish(null, "file not found"); return; }
-                if (fi.Length > MaxBytes) { Finish(null, "file too large"); return; }
-                Finish(File.ReadAllBytes(fi.FullName), null);
-            }
-            catch (Exception e) { Finish(null, e.Message); }
+            // a bare path also parses as a file address: only a written-out file: one is a local read
+            if (!url.TrimStart().StartsWith("file:", StringComparison.OrdinalIgnoreCase)) { Finish(null, "not a file: address"); return; }
+            _ = Task.Run(() => ReadLocal(u.LocalPath));
             return;
         }
         if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) { Finish(null, "unsupported scheme"); return; }
@@ -71,6 +66,29 @@ public sealed class WebRequest : IYieldable
             }
             catch (Exception e) { Finish(null, e is OperationCanceledException ? "timed out" : e.Message); }
         });
+    }
+
+    /// <summary>Off the main thread; regular files only (a FIFO would block for ever, a device never ends).</summary>
+    private void ReadLocal(string file)
+    {
+        try
+        {
+            if (Directory.Exists(file)) { Finish(null, "not a regular file (directory)"); return; }
+            if (!File.Exists(file)) { Finish(null, "file not found"); return; }
+            if (FileKind.Of(file) is { } kind && kind != FileKind.Regular) { Finish(null, $"not a regular file ({kind})"); return; }
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            if (fs.CanSeek && fs.Length > MaxBytes) { Finish(null, "file too large"); return; }
+            using var ms = new MemoryStream();
+            var buf = new byte[16384];
+            int n;
+            while ((n = fs.Read(buf)) > 0)
+            {
+                ms.Write(buf, 0, n);
+                if (ms.Length > MaxBytes) { Finish(null, "file too large"); return; }
+            }
+            Finish(ms.ToArray(), null);
+        }
+        catch (Exception e) { Finish(null, e.Message); }
     }
 
     private void Finish(byte[]? data, string? err)

@@ -22,6 +22,8 @@ public sealed class BenchRun
     public Func<bool> Cancelled { get; init; } = () => false;
     /// <summary>Figures, printed as "name: value" lines in this order.</summary>
     public List<(string name, string value)> Figures { get; } = new();
+    /// <summary>Set by a bench whose checks failed: the command line exits 1.</summary>
+    public bool Failed { get; set; }
 
     public void Report(string name, double value, string format = "0.00") => Figures.Add((name, value.ToString(format, CultureInfo.InvariantCulture)));
     public void Report(string name, string value) => Figures.Add((name, value));
@@ -45,6 +47,8 @@ public static class Benches
         Register(new BenchInfo("render", "draws 1000 lit boxes and a HUD for 600 frames without a frame cap", true, RenderBench));
         Register(new BenchInfo("step", "headless: cost of one engine frame and one physics step in the bench scene", false, StepBench));
         Register(new BenchInfo("city", "city scene with 20 traffic cars: a scripted lap, frame and physics step cost", false, CityBench.Run));
+        Register(new BenchInfo("crash", "starts the game 500 times per signal in a save loop, stops it with SIGKILL or SIGTERM, checks the store each time", false, CrashBench.Run));
+        Register(new BenchInfo("crash-worker", "the game side of the crash bench: a step saved every frame until it is stopped", false, CrashBench.Worker));
         Register(new BenchInfo("missions", "missions mode with traffic for 10 min of game time, offers accepted, frame cost", false, MissionsBench.Run));
         Register(new BenchInfo("sound", "headless: a scripted drive (gears, handbrake slide, crash) mixed into out/drive.wav, revs and screech", false, SoundBench.Run));
         RegisterScene(BenchScene.Index, "Bench", BenchScene.Build);

@@ -44,10 +44,19 @@ public sealed class ScriptRunner
 
     private Runtime Rt => host().Runtime;
 
+    public const long MaxScriptBytes = 1024 * 1024;
+
     public bool RunFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        // a device or FIFO would never end or never start
+        var kind = Directory.Exists(path) ? "directory" : FileKind.Of(path);
+        if (kind != null && kind != FileKind.Regular) { Fail($"script {Log.Printable(path)}: is a {kind}, not a script file", 0); return false; }
+        try
+        {
+            if (new FileInfo(path).Length > MaxScriptBytes) { Fail($"script {Log.Printable(path)}: larger than {MaxScriptBytes} bytes, not a script", 0); return false; }
+            text = File.ReadAllText(path);
+        }
         catch (Exception e)
         {
             Fail($"script {path}: cannot read it: {e.Message}", 0);
@@ -72,17 +81,18 @@ public sealed class ScriptRunner
         line = line.Trim();
         if (line.Length == 0) return true;
         Commands++;
+        if (host().Disposed) { Fail(Log.Printable(line) + ": the game has already quit", lineNo); Stopped = true; return false; }
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         try
         {
             string? problem = Execute(parts, line, out string seen);
-            if (problem == null) { Ok(line + (seen.Length > 0 ? " (" + seen + ")" : "")); return true; }
-            Fail(line + ": " + problem, lineNo);
+            if (problem == null) { Ok(Log.Printable(line) + (seen.Length > 0 ? " (" + Log.Printable(seen) + ")" : "")); return true; }
+            Fail(Log.Printable(line) + ": " + Log.Printable(problem), lineNo);
             return false;
         }
         catch (Exception e)
         {
-            Fail(line + ": " + e.GetType().Name + ": " + e.Message, lineNo);
+            Fail(Log.Printable(line) + ": " + e.GetType().Name + ": " + Log.Printable(e.Message), lineNo);
             return false;
         }
     }
@@ -106,7 +116,7 @@ public sealed class ScriptRunner
         {
             case "wait":
                 {
-                    if (p.Length != 2 || !TrySeconds(p[1], out var s)) return "usage: wait SECONDS";
+                    if (p.Length != 2 || !TrySeconds(p[1], out var s)) return $"usage: wait SECONDS (0 to {MaxSeconds:0})";
                     Frames(s);
                     return null;
                 }
@@ -148,7 +158,15 @@ public sealed class ScriptRunner
                 {
                     if (p.Length != 1) return "usage: launch";
                     if (relaunch == null) return "this runner cannot relaunch the game";
-                    relaunch();
+                    try { relaunch(); }
+                    catch (Exception e)
+                    {
+                        // the old game is gone and no new one runs: nothing after this line can be played
+                        Stopped = true;
+                        return "the game could not start again: " + e.Message;
+                    }
+                    // the player sees the new run's first frame before doing anything
+                    Step();
                     return null;
                 }
             case "expect":
@@ -283,8 +301,11 @@ public sealed class ScriptRunner
     private static bool IsVisible(string name) => GameObject.FindAny(name)?.activeInHierarchy ?? false;
     private static string Describe(string name) => GameObject.FindAny(name) == null ? "missing (no such object)" : "hidden";
 
+    /// <summary>Longest wait, hold or until: an hour of game time.</summary>
+    public const float MaxSeconds = 3600f;
+
     private static bool TrySeconds(string s, out float v) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v >= 0 && v < 1e6f;
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v >= 0 && v <= MaxSeconds;
 
     private void Frames(float seconds)
     {

@@ -119,7 +119,7 @@ public partial class canvas_handler
 
     public void update_cash(int amount)
     {
-        PlayerPrefs.SetInt(Keys.DriftCount, PlayerPrefs.GetInt(Keys.DriftCount, 0) + amount);
+        Wallet.Add(amount);
         if (Total_Drift_forall != null) Total_Drift_forall.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString();
     }
 
@@ -155,7 +155,7 @@ public partial class canvas_handler
     /// <summary>Reward of the gameplay coin video.</summary>
     public void RewardForCoins()
     {
-        PlayerPrefs.SetInt(Keys.DriftCount, PlayerPrefs.GetInt(Keys.DriftCount, 0) + 75);
+        Wallet.Add(75);
         ShowBalance();
         watchAdPanel?.SetActive(false);
     }
@@ -173,7 +173,7 @@ public partial class canvas_handler
     public void CoinsAnim()
     {
         a += 1;
-        PlayerPrefs.SetInt(Keys.DriftCount, PlayerPrefs.GetInt(Keys.DriftCount, 0) + 1);
+        Wallet.Add(1);
         ShowBalance();
         if (totalCoinsGet != null) totalCoinsGet.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString(CultureInfo.InvariantCulture);
         if (a >= 100) CancelInvoke(nameof(CoinsAnim));

@@ -162,7 +162,7 @@ public partial class canvas_handler
         PlayerPrefs.SetInt("mNox", PlayerPrefs.GetInt("mNox", 0) + 1);
         PlayerPrefs.Save();
         if (PlayerPrefs.GetInt("mNox", 0) > 2) PlayerPrefs.SetInt("UnlockTrafficMode", 1);
-        PlayerPrefs.SetInt("DriftCount", PlayerPrefs.GetInt("DriftCount", 0) + MissionReward);
+        Progress.Wallet.Add(MissionReward);
         string coins = PlayerPrefs.GetInt("DriftCount", 0).ToString();
         if (Total_Drift_forall != null) Total_Drift_forall.text = coins;
         if (Cash_text_win != null) Cash_text_win.text = coins;

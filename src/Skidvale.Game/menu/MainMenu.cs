@@ -339,7 +339,7 @@ public class MainMenu : Behaviour
     }
 
     public bool CarIsLocked(int no) =>
-        Prefs.Int(Keys.DriftCount) < no * 10000 && Prefs.Int(Keys.TotoalWatchedVideos) < no * 10;
+        Wallet.Balance < Wallet.CarPrice(no) && Prefs.Int(Keys.TotoalWatchedVideos) < (long)no * 10;
 
     public void ShowCarsInGarage(int No)
     {
@@ -351,7 +351,7 @@ public class MainMenu : Behaviour
         {
             if (No - 1 >= 0 && No - 1 < BuyBtns.Length) BuyBtns[No - 1]?.SetActive(true);
             Show(playBtn, false);
-            if (GarageDesText != null) GarageDesText.text = "Unlock this car with " + (No * 10000).ToString(CultureInfo.InvariantCulture) + " Coins or buy";
+            if (GarageDesText != null) GarageDesText.text = "Unlock this car with " + Wallet.CarPrice(No).ToString(CultureInfo.InvariantCulture) + " Coins or buy";
         }
         else
         {
@@ -459,7 +459,7 @@ public class MainMenu : Behaviour
     public void CoinsAnim()
     {
         a += 1;
-        Prefs.Add(Keys.DriftCount, 1);
+        Wallet.Add(1);
         UpdateCash();
         if (a > 74)
         {

@@ -79,14 +79,14 @@ public static class Prefs
     public static void Set(string key, int v) => PlayerPrefs.SetInt(key, v);
     public static float Float(string key, float def = 0f) => PlayerPrefs.GetFloat(key, def);
     public static void Set(string key, float v) => PlayerPrefs.SetFloat(key, v);
-    public static int Add(string key, int amount) { int v = Int(key) + amount; Set(key, v); return v; }
+    public static int Add(string key, int amount) { int v = Wallet.Saturate((long)Int(key) + amount); Set(key, v); return v; }
     public static float Add(string key, float amount) { float v = Float(key) + amount; Set(key, v); return v; }
     public static void Flush() => PlayerPrefs.Save();
 
     /// <summary>Reader that tests for 1: every other value is false.</summary>
     public static bool IsOne(string key, int def = 0) => Int(key, def) == 1;
 
-    public static int Coins => Int(Keys.DriftCount);
+    public static int Coins => Wallet.Balance;
     public static float Km => Float(Keys.km);
     /// <summary>Sound is on only when "Sound" (default 1) is exactly 1.</summary>
     public static bool SoundOn => Int(Keys.Sound, 1) == 1;

@@ -43,6 +43,17 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void OlderFileWithoutLineChecks_LoadsClean()
+    {
+        File.WriteAllText(File0, "skidvale-prefs 1\ni\tCoins\t1250\nf\tkm\t2.5\ns\tName\tAnn\nend\n");
+        var r = new PreferenceStore(File0);
+        Assert.Empty(r.LoadProblems);
+        Assert.Equal(1250, r.GetInt("Coins"));
+        Assert.Equal(2.5f, r.GetFloat("km"));
+        Assert.Equal("Ann", r.GetString("Name"));
+    }
+
+    [Fact]
     public void Reads_MissingOrOtherType_GiveTheDefaultOfThatRead()
     {
         Saved();
@@ -75,34 +86,215 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1250, r.GetInt("Coins"));
     }
 
-    [Theory]
-    [InlineData("truncated")]
-    [InlineData("garbled")]
-    [InlineData("bad number")]
-    [InlineData("empty")]
-    public void UnreadableMainFile_KeptAsideWithError_StartsFromDefaults(string damage)
+    /// <summary>Two saves: the backup holds the first (Coins 1000, Volume 0.25), the store the second.</summary>
+    private void SavedTwice()
     {
-        Saved();
+        var s = Saved();
+        s.SetInt("Coins", 1000);
+        s.SetFloat("Volume", 0.25f);
+        s.Save();
+        s.SetInt("Coins", 1250);
+        s.SetFloat("Volume", 0.35f);
+        s.Save();
+    }
+
+    // each damage keeps what was good: from the store when its line survived, else from the backup
+    [Theory]
+    [InlineData("truncated", 1250, 0.25f, "cut short")]
+    [InlineData("one bad line", 1000, 0.35f, "line 2 dropped (not a whole number)")]
+    [InlineData("out of range", 1000, 0.35f, "whole number out of range")]
+    [InlineData("flipped bytes", 1000, 0.35f, "unknown type")]
+    [InlineData("flipped digit", 1000, 0.35f, "check does not match")]
+    [InlineData("wrong types", 1250, 0.25f, "not a whole number")]
+    [InlineData("NaN", 1250, 0.25f, "not a finite number")]
+    [InlineData("Infinity", 1250, 0.25f, "not a finite number")]
+    [InlineData("stray word", 1250, 0.35f, "not type, key and value")]
+    [InlineData("huge", 1000, 0.25f, "larger than 1048576")]
+    [InlineData("directory", 1000, 0.25f, "it is a directory")]
+    [InlineData("empty", 1000, 0.25f, "empty file")]
+    public void DamagedStore_LoadsWhatWasGood_SaysWhatItDropped(string damage, int coins, float volume, string said)
+    {
+        SavedTwice();
         var text = File.ReadAllText(File0);
-        string broken = damage switch
+        string? broken = damage switch
         {
-            "truncated" => text[..text.IndexOf("end\n", StringComparison.Ordinal)],
-            "garbled" => "\u0001\u0002garbage\u00ff",
-            "bad number" => text.Replace("1250", "12x0"),
+            "truncated" => text[..(text.IndexOf("Volume", StringComparison.Ordinal) + 9)],
+            "one bad line" => text.Replace("1250", "12x0"),
+            "out of range" => text.Replace("1250", "99999999999"),
+            "flipped bytes" => null,
+            "flipped digit" => text.Replace("1250", "1350"),
+            "wrong types" => text.Replace("f\tVolume", "i\tVolume"),
+            "NaN" => text.Replace("0.35", "NaN"),
+            "Infinity" => text.Replace("0.35", "-Infinity"),
+            "stray word" => text.Replace("end\n", "oops\nend\n"),
+            "huge" => text + new string('#', 1100 * 1024),
             _ => "",
         };
-        File.WriteAllText(File0, broken);
+        if (damage == "directory") { File.Delete(File0); Directory.CreateDirectory(File0); }
+        else if (broken != null) File.WriteAllText(File0, broken);
+        else
+        {
+            // a bit flipped in the type letter of the Coins line
+            var bytes = File.ReadAllBytes(File0);
+            bytes[text.IndexOf("i\tCoins", StringComparison.Ordinal)] ^= 0x80;
+            File.WriteAllBytes(File0, bytes);
+        }
+        var damagedBytes = damage == "directory" ? null : File.ReadAllBytes(File0);
+
+        var r = new PreferenceStore(File0);
+        Assert.Equal(coins, r.GetInt("Coins"));
+        Assert.Equal(volume, r.GetFloat("Volume"));
+        Assert.Equal("Ann\tB\\C\nline2 ü✓", r.GetString("Name"));
+        Assert.Equal(-7, r.GetInt("coins"));
+        Assert.Contains(r.LoadProblems, p => p.Contains(said, StringComparison.Ordinal));
+        Assert.True(Log.Saw(said));
+        Assert.NotNull(r.RecoveryNotice);
+        if (damage == "directory")
+        {
+            Assert.NotNull(r.CheckWritable());
+            Assert.False(r.Save());
+            return;
+        }
+        // the damaged file is kept for a look, and the repaired store is already on disk and clean
+        var aside = Assert.Single(Directory.GetFiles(dir, "prefs.txt.corrupt-*"));
+        Assert.Equal(damagedBytes, File.ReadAllBytes(aside));
+        var again = new PreferenceStore(File0);
+        Assert.Empty(again.LoadProblems);
+        Assert.Equal(coins, again.GetInt("Coins"));
+        Assert.Equal(volume, again.GetFloat("Volume"));
+    }
+
+    [Fact]
+    public void DamagedStore_NoBackup_KeepsEveryGoodLine_GarbageGivesDefaults()
+    {
+        Saved();
+        File.WriteAllText(File0, File.ReadAllText(File0).Replace("1250", "NaN"));
         var r = new PreferenceStore(File0);
         Assert.Equal(0, r.GetInt("Coins"));
-        Assert.Equal("", r.GetString("Name"));
-        Assert.True(Log.Saw("preference file unreadable"));
+        Assert.Equal(0.35f, r.GetFloat("Volume"));
+        Assert.Equal(-7, r.GetInt("coins"));
+
+        File.WriteAllBytes(File0, [0x01, 0x02, 0x67, 0xff]);
+        File.Delete(File0 + ".bak");
+        var g = new PreferenceStore(File0);
+        Assert.Equal(0, g.GetInt("coins"));
+        Assert.Contains("could not be restored", g.RecoveryNotice);
+        Assert.True(Log.Saw("starting from defaults"));
+    }
+
+    [Fact]
+    public void DamagedTwiceInOneSecond_EachKeptAsideUnderItsOwnName()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(File0, "skidvale-prefs 1\ni\tCoins\tbad" + i + "\nend\n");
+            _ = new PreferenceStore(File0);
+        }
         var aside = Directory.GetFiles(dir, "prefs.txt.corrupt-*");
-        Assert.Single(aside);
-        Assert.Equal(broken, File.ReadAllText(aside[0]));
-        // the game goes on and saves again
-        r.SetInt("Coins", 3);
-        r.Save();
-        Assert.Equal(3, new PreferenceStore(File0).GetInt("Coins"));
+        Assert.Equal(3, aside.Length);
+        Assert.Equal(3, aside.Select(File.ReadAllText).Distinct().Count());
+    }
+
+    [Fact]
+    public void NonFiniteFloats_AreRefused_TheOldValueStays()
+    {
+        var s = new PreferenceStore(File0);
+        s.SetFloat("km", 12.5f);
+        s.SetFloat("km", float.NaN);
+        s.SetFloat("km", float.PositiveInfinity);
+        Assert.Equal(12.5f, s.GetFloat("km"));
+        Assert.True(Log.Saw("refused to store NaN"));
+    }
+
+    [Fact]
+    public void FullDisk_SaveFailsAndSaysWhy_StoreUntouched_LaterSaveWorks()
+    {
+        if (!File.Exists("/dev/full")) return;
+        Saved();
+        var before = File.ReadAllText(File0);
+        var s = new PreferenceStore(File0);
+        s.SetInt("Coins", 5);
+        // the temp file lands on a device that is always full
+        File.CreateSymbolicLink(File0 + ".tmp", "/dev/full");
+        Assert.False(s.Save());
+        Assert.NotNull(s.SaveProblem);
+        Assert.True(s.Dirty);
+        Assert.True(Log.Saw("progress cannot be saved"));
+        Assert.Equal(before, File.ReadAllText(File0));
+        Assert.True(s.Save());
+        Assert.Null(s.SaveProblem);
+        Assert.Equal(5, new PreferenceStore(File0).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void Save_StoreOverTheSizeCap_RefusedOldFileKept()
+    {
+        var s = Saved();
+        s.SetString("Huge", new string('x', (int)PreferenceStore.MaxFileBytes));
+        Assert.False(s.Save());
+        Assert.Contains("more than", s.SaveProblem);
+        Assert.Equal(1250, new PreferenceStore(File0).GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData("store is a directory")]
+    [InlineData("folder is a file")]
+    public void CheckWritable_UnusablePlaces_SayWhy(string place)
+    {
+        string store = File0;
+        if (place == "store is a directory") Directory.CreateDirectory(File0);
+        else { File.WriteAllText(Path.Combine(dir, "afile"), "x"); store = Path.Combine(dir, "afile", "prefs.txt"); }
+        var s = new PreferenceStore(store);
+        Assert.NotNull(s.CheckWritable());
+        s.SetInt("Coins", 1);
+        Assert.False(s.Save());
+        Assert.True(Log.Saw("progress cannot be saved"));
+    }
+}
+
+public sealed class LogFileTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "skv-log-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { Log.CloseFile(); try { Directory.Delete(dir, true); } catch { } }
+
+    [Fact]
+    public void LogFile_RotatesAtOneMebibyte_KeepingAFew()
+    {
+        Log.Console = false;
+        var file = Path.Combine(dir, "skidvale.log");
+        Log.OpenFile(file);
+        var line = new string('x', 1000);
+        for (int i = 0; i < 5 * 1100; i++) Log.Info(line);
+        Log.CloseFile();
+        Assert.True(new FileInfo(file).Length < Log.RotateBytes);
+        for (int n = 1; n <= Log.KeptFiles; n++) Assert.InRange(new FileInfo(file + "." + n).Length, Log.RotateBytes, Log.RotateBytes + 2000);
+        Assert.False(File.Exists(file + "." + (Log.KeptFiles + 1)));
+        // a log that cannot be written any more never throws
+        Log.OpenFile(file);
+        Log.CloseFile();
+        Log.CloseFile();
+    }
+}
+
+public sealed class DataLockTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "skv-lock-" + Guid.NewGuid().ToString("N"));
+    public void Dispose() { try { Directory.Delete(dir, true); } catch { } }
+
+    [Fact]
+    public void SecondCopy_IsRefusedWhileTheFirstRuns_FreeOnceItEnds()
+    {
+        using (var first = DataLock.TryTake(dir, out _, out _))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataLock.TryTake(dir, out var why, out bool busy));
+            Assert.True(busy);
+            Assert.Contains("another copy of Skidvale", why);
+        }
+        // the file stays behind, as after a crash; it does not hold anyone off
+        Assert.True(File.Exists(Path.Combine(dir, DataLock.FileName)));
+        using var next = DataLock.TryTake(dir, out _, out _);
+        Assert.NotNull(next);
     }
 }
 
@@ -145,6 +337,23 @@ public sealed class LinkTests : IDisposable
             var line = Assert.Single(Log.Recent, l => l.Contains("refused to open link"));
             Assert.DoesNotContain('\n', line);
         }
+    }
+
+    [Theory]
+    [InlineData("https://bücher.example/x?q=1", "https://xn--bcher-kva.example/x?q=1")]
+    [InlineData("https://example.com:8443/ü", "https://example.com:8443/%C3%BC")]
+    public void Open_NonAsciiHost_ReachesTheOpenerAsPunycode(string url, string handed)
+    {
+        Assert.True(Links.Open(url));
+        Assert.Equal(handed, Assert.Single(opened));
+    }
+
+    [Fact]
+    public void Open_LinkOverTwoKiB_Refused()
+    {
+        Assert.True(Links.Open("https://example.com/" + new string('a', Links.MaxLength - 20)));
+        Assert.False(Links.Open("https://example.com/" + new string('a', Links.MaxLength)));
+        Assert.Single(opened);
     }
 }
 
@@ -250,6 +459,38 @@ public sealed class WebRequestTests : IDisposable
         var missing = Done(WebRequest.Get(new Uri(f).AbsoluteUri));
         Assert.NotNull(missing.error);
         Assert.Equal("", missing.text);
+    }
+
+    [Theory]
+    [InlineData("fifo", "not a regular file (FIFO)")]
+    [InlineData("/dev/zero", "not a regular file (character device)")]
+    [InlineData("directory", "not a regular file (directory)")]
+    [InlineData("bare path", "not a file: address")]
+    [InlineData("big", "file too large")]
+    public void Get_LocalFile_OnlyRegularFilesUnderTheCap(string what, string error)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var d = Path.Combine(Path.GetTempPath(), "skv-web-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        try
+        {
+            string target = what switch
+            {
+                "fifo" => Path.Combine(d, "pipe"),
+                "/dev/zero" => "/dev/zero",
+                "big" => Path.Combine(d, "big.bin"),
+                _ => d,
+            };
+            if (what == "fifo") System.Diagnostics.Process.Start("mkfifo", [target])!.WaitForExit();
+            if (what == "big") File.WriteAllBytes(target, new byte[5000]);
+            var url = what == "bare path" ? Path.Combine(d, "x.txt") : new Uri(target).AbsoluteUri;
+            if (what == "bare path") File.WriteAllText(url, "words");
+            // a FIFO with no writer would block whoever opens it: the request must end anyway
+            var r = Done(WebRequest.Get(url, 1000));
+            Assert.Equal(error, r.error);
+            Assert.Null(r.bytes);
+        }
+        finally { Directory.Delete(d, true); }
     }
 
     [Fact]

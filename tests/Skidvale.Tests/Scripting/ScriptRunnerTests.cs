@@ -166,6 +166,56 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void Launch_ReturnsAfterTheNewRunsFirstFrame_RatingPromptAlreadyUp()
+    {
+        // the first splash counts the visit; the second one asks for a rating on its first frame
+        using var h = new GameHarness(0);
+        var (runner, output) = Runner(h);
+        Assert.True(runner.Run("""
+            wait 0.1
+            expect pref review 1
+            launch
+            expect visible starPanel
+            """), output.ToString());
+    }
+
+    [Fact]
+    public void Launch_GameCannotStartAgain_ScriptStopsThere()
+    {
+        using var h = new GameHarness(0);
+        var output = new StringWriter();
+        var runner = new ScriptRunner(() => h.Host, _ => h.Step(), () => { h.Host.Dispose(); throw new IOException("disk full"); }, null, output);
+        Assert.False(runner.Run("""
+            launch
+            wait 1
+            expect scene 0
+            """));
+        Assert.True(runner.Stopped);
+        Assert.Equal(1, runner.Commands);
+        Assert.Contains("could not start again: disk full", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("wait 3601", "usage: wait SECONDS")]
+    [InlineData("hold Up 1e9", "usage: hold KEY SECONDS")]
+    [InlineData("wa\u0001it 1\u001b[2J", "FAIL wa\\u0001it 1\\u001b[2J: unknown command")]
+    [InlineData("(directory)", "is a directory, not a script file")]
+    [InlineData("/dev/zero", "is a character device, not a script file")]
+    public void BadScripts_SayWhatIsWrong_Printably(string script, string said)
+    {
+        using var h = new GameHarness(0);
+        var (runner, output) = Runner(h);
+        int before = Time.frameCount;
+        if (script == "(directory)") runner.RunFile(h.DataDir);
+        else if (script.StartsWith('/')) { if (!File.Exists(script)) return; runner.RunFile(script); }
+        else runner.Run(System.Text.RegularExpressions.Regex.Unescape(script));
+        Assert.Equal(1, runner.Failures);
+        Assert.Contains(said, output.ToString());
+        Assert.DoesNotContain(output.ToString(), c => char.IsControl(c) && c != '\n' && c != '\r');
+        Assert.Equal(before, Time.frameCount);
+    }
+
+    [Fact]
     public void Screenshot_HeadlessIsSkipped_WindowedCallsBack()
     {
         using var h = new GameHarness(0);
