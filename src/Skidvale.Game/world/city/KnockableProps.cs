@@ -66,7 +66,8 @@ public class KnockableProps : Behaviour
     public override void FixedUpdate()
     {
         carScan -= Time.fixedDeltaTime;
-        if (carScan <= 0) { carScan = 0.5f; FindCars(); }
+        // a new car (a respawn) is found within a few steps
+        if (carScan <= 0 || cars.Exists(c => c.gameObject.IsDestroyed)) { carScan = 0.25f; FindCars(); }
         foreach (var rb in cars)
         {
             if (rb.gameObject.IsDestroyed || !rb.gameObject.activeInHierarchy) continue;
