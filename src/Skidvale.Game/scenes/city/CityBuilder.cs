@@ -99,10 +99,10 @@ internal sealed class CityBuilder
     {
         float wx = WaterEdgeX, far = 760f;
         world.Flat(wx, -far, far, far, -0.6f, WaterBlue);
-        // the quay's face down to the water, and a low wall along the edge with a gap opposite every other street
+        // the quay's face down to the water, and a low wall along the edge, open at every street's end
         world.Box(new Vector3(wx + 0.05f, -0.35f, 0), new Vector3(0.1f, 0.7f, 2 * far), Quay, sides: true, topFace: false);
         float z0 = -far;
-        for (int j = 1; j < CityLayout.Lines; j += 2)
+        for (int j = 0; j < CityLayout.Lines; j++)
         {
             QuayWall(z0, CityLayout.LineZ(j) - QuayGap / 2);
             z0 = CityLayout.LineZ(j) + QuayGap / 2;
@@ -434,8 +434,7 @@ internal sealed class CityBuilder
         var rot = MathUtil.Euler(0, yaw, 0);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var centre = start + fwd * (length / 2);
-        var pose = Matrix4x4.CreateScale(width, height, length) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre);
-        world.Add(Mesh.Ramp(RampPaint), pose, Color.white);
+        RampFaces(start, fwd, width, length, height);
         float slope = MathF.Atan2(height, length);
         float slabLen = MathF.Sqrt(length * length + height * height);
         const float thick = 0.5f;
@@ -443,6 +442,35 @@ internal sealed class CityBuilder
         var slabCentre = centre + new Vector3(0, height / 2, 0) - up * (thick / 2);
         Solid(colliders.transform, "Ramp", slabCentre, new Vector3(width, thick, slabLen), rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
         Solid(colliders.transform, "RampBack", start + fwd * (length - 0.5f) + new Vector3(0, height / 2 - 0.2f, 0), new Vector3(width, height - 0.4f, 1f), rot);
+    }
+
+    private static readonly Color RampConcrete = Color.Hex("#a29e95"), RampBack = Color.Hex("#84817a"), RampDark = Color.Hex("#2e3035");
+
+    /// <summary>
+    /// A ramp that reads as a slope from afar: hazard bands across the slope (yellow and dark, so the
+    /// rise shows in the spacing), concrete sides and a darker back, each face lit by its true normal.
+    /// </summary>
+    private void RampFaces(Vector3 start, Vector3 fwd, float width, float length, float height)
+    {
+        var right = RoadGraph.RightOf(fwd) * (width / 2);
+        var up = Vector3.UnitY * height;
+        var along = fwd * length;
+        var slopeN = Vector3.Normalize(Vector3.UnitY * length - fwd * height);
+        var mid = start + along / 2;
+        int bands = Math.Max(4, (int)MathF.Round(length / 1.3f));
+        for (int k = 0; k < bands; k++)
+        {
+            float t0 = k / (float)bands, t1 = (k + 1) / (float)bands;
+            Vector3 a = start + (along + up) * t0, b = start + (along + up) * t1;
+            // a pale lip at the top edge, so the end of the ramp shows against the road beyond
+            var col = k == bands - 1 ? Paint : k % 2 == 0 ? RampPaint : RampDark;
+            world.Quad(mid, false, a - right, a + right, b + right, b - right, slopeN, col);
+        }
+        var top = start + along + up;
+        world.Quad(mid, false, start + along - right, start + along + right, top + right, top - right, fwd, RampBack);
+        // the sides are triangles: the last corner repeats
+        world.Quad(mid, false, start - right, start + along - right, top - right, top - right, -Vector3.Normalize(right), RampConcrete);
+        world.Quad(mid, false, start + right, start + along + right, top + right, top + right, Vector3.Normalize(right), RampConcrete);
     }
 
     // ---------------- free-drive extras ----------------
