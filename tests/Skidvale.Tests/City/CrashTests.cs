@@ -76,10 +76,18 @@ public class CrashTests(ITestOutputHelper output)
         var loose = prop.Loose!.transform;
         Assert.True(Vector3.Distance(loose.position, prop.Centre) > 0.5f || loose.up.Y < 0.9f, $"the {kind} did not move");
 
-        // the car drives off out of sight; a while later the prop is back where it stood
+        // the car drives off; while the player's camera looks at the spot the prop stays down
         car.transform.position = CityLayout.Intersection(0, 0) + new Vector3(0, 0.7f, 0);
         body.velocity = Vector3.Zero;
+        var cam = new GameObject("MainCamera") { tag = "MainCamera" };
+        cam.AddComponent(new Camera());
+        cam.transform.position = prop.Centre - dir * 12f + new Vector3(0, 3f, 0);
+        cam.transform.LookAt(prop.Centre);
         for (int i = 0; i < (int)((props.ReturnAfter + 1f) * 60); i++) rig.Rt.RunFrame(1 / 60f);
+        Assert.True(prop.Knocked, $"the {kind} stood up in view");
+        // once the camera has turned away it is back where it stood
+        cam.transform.LookAt(prop.Centre - dir * 30f);
+        rig.Rt.RunFrame(1 / 60f);
         Assert.False(prop.Knocked);
         Assert.True(prop.Standing.activeSelf && !prop.Piece.Hidden);
     }

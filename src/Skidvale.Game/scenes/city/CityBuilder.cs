@@ -333,9 +333,6 @@ internal sealed class CityBuilder
         {
             props.Box(at + new Vector3(0, 0.45f, 0), alongX ? new Vector3(1.8f, 0.12f, 0.5f) : new Vector3(0.5f, 0.12f, 1.8f), wood, bottom: true);
             props.Box(at + back + new Vector3(0, 0.75f, 0), alongX ? new Vector3(1.8f, 0.5f, 0.1f) : new Vector3(0.1f, 0.5f, 1.8f), wood);
-            // legs, so a bench on its side reads as one
-            foreach (float e in new[] { -0.75f, 0.75f })
-                props.Box(at + (alongX ? new Vector3(e, 0.2f, 0) : new Vector3(0, 0.2f, e)), new Vector3(0.08f, 0.4f, 0.08f), Color.Hex("#3a3a3a"), topFace: false);
         });
     }
 
