@@ -36,6 +36,7 @@ public class CrashTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(10f, 0.8f, 1f)]   // a graze keeps nearly all
     [InlineData(30f, 0.5f, 1f)]   // a shallow hit glances off and keeps sliding
     [InlineData(90f, 0f, 0.1f)]   // head-on stops the car
     public void Wall_HitAt100_LosesSpeedByTheAngle(float angle, float minKept, float maxKept)
