@@ -204,7 +204,7 @@ public sealed class PhysicsWorld : IDisposable
         if (a.rb?.frictionCombine == FrictionCombine.Minimum || b.rb?.frictionCombine == FrictionCombine.Minimum)
         {
             ref var data = ref arb.Handle.Data;
-            data.Friction = MathF.Min(arb.Body1.Friction, arb.Body2.Friction);
+            data.Friction = MathF.Min(a.Friction, b.Friction);
         }
     }
 
@@ -303,6 +303,8 @@ public sealed class PhysicsWorld : IDisposable
         public Vector3 AngularVelocity => jb != null ? V(jb.AngularVelocity) : Vector3.Zero;
         public Vector3 Position => jb != null ? V(jb.Position) : T.position;
         public bool IsSleeping => jb == null || !jb.IsActive;
+        /// <summary>The friction the scripts set now (the Jitter body takes it over only when rebuilt).</summary>
+        public float Friction => rb?.friction ?? staticCollider!.friction;
 
         private Vector3 ComOffsetWorld => rb == null ? Vector3.Zero : Vector3.Transform(rb.centerOfMass, T.rotation);
 
