@@ -15,6 +15,8 @@ public enum RigidbodyConstraints
 
 public enum RigidbodyInterpolation { None, Interpolate }
 
+public enum FrictionCombine { Maximum, Minimum }
+
 /// <summary>A physics body; its colliders are those on its object and children (not under another body).</summary>
 public sealed class Rigidbody : Component
 {
@@ -48,6 +50,8 @@ public sealed class Rigidbody : Component
     /// <summary>Extra inertia factor applied on top of the shapes' inertia (higher = harder to spin).</summary>
     public float inertiaScale = 1f;
     public float friction = 0.6f;
+    /// <summary>How this body's friction meets another's: the larger (default) or the smaller of the two.</summary>
+    public FrictionCombine frictionCombine = FrictionCombine.Maximum;
 
     public float mass
     {

@@ -198,7 +198,14 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void OnBeginCollide(Arbiter arb)
     {
-        if (arb.Body1.Tag is Body a && arb.Body2.Tag is Body b) newContacts.Add((a, b));
+        if (arb.Body1.Tag is not Body a || arb.Body2.Tag is not Body b) return;
+        newContacts.Add((a, b));
+        // a body that asks for it slides along whatever it meets (a car along a wall)
+        if (a.rb?.frictionCombine == FrictionCombine.Minimum || b.rb?.frictionCombine == FrictionCombine.Minimum)
+        {
+            ref var data = ref arb.Handle.Data;
+            data.Friction = MathF.Min(a.Friction, b.Friction);
+        }
     }
 
     private void ReportContacts()
@@ -296,6 +303,8 @@ public sealed class PhysicsWorld : IDisposable
         public Vector3 AngularVelocity => jb != null ? V(jb.AngularVelocity) : Vector3.Zero;
         public Vector3 Position => jb != null ? V(jb.Position) : T.position;
         public bool IsSleeping => jb == null || !jb.IsActive;
+        /// <summary>The friction the scripts set now (the Jitter body takes it over only when rebuilt).</summary>
+        public float Friction => rb?.friction ?? staticCollider!.friction;
 
         private Vector3 ComOffsetWorld => rb == null ? Vector3.Zero : Vector3.Transform(rb.centerOfMass, T.rotation);
 
@@ -437,7 +446,8 @@ public sealed class PhysicsWorld : IDisposable
             bool instant = mode is ForceMode.Impulse or ForceMode.VelocityChange;
             if (at is { } p)
             {
-                var r = p - V(jb.Position);
+                // the lever from the pose the script sees: right after a teleport the body still sits at the old place
+                var r = p - (T.position + ComOffsetWorld);
                 var torque = Vector3.Cross(r, dv);
                 if (instant) { pendingImpulseVel += dv / m; pendingAngularImpulse += torque; }
                 else { pendingForce += dv; pendingTorque += torque; }

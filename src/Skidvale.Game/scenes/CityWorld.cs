@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Scenes.City;
+using Skidvale.Game.World.City;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 
@@ -39,6 +40,9 @@ public static class CityWorld
 
         var b = new CityBuilder();
         b.Build(city, streetLights, probs, offLevels);
+        var knock = new GameObject("KnockableProps", city.transform).AddComponent<KnockableProps>();
+        foreach (var p in b.Knockables) knock.Add(p);
+        new GameObject("WorldEdge", city.transform).AddComponent(new WorldEdge { HalfSize = CityBuilder.BoundaryDistance + 20f });
 
         var graph = BuildRoadGraph();
         var trafficGo = new GameObject("TrafficSystem");

@@ -172,10 +172,25 @@ public class CarController : Behaviour
         }
         if (body.centerOfMass == Vector3.Zero) body.centerOfMass = new Vector3(0, -0.3f, 0.05f);
         body.angularDrag = 0.1f;
+        SetupContacts();
         SetupWheels();
         bodyVisual = transform.Find("Body");
         if (bodyVisual != null) bodyVisualScale = bodyVisual.localScale;
         CollectPaint();
+    }
+
+    /// <summary>Body friction against walls, posts and other cars (the tyres grip through the wheel rays, not this).</summary>
+    public float bodyFriction = 0.2f;
+
+    /// <summary>
+    /// The body slides along what it hits: the wall takes the speed into it and little of the speed
+    /// along it, so a shallow hit glances off and a head-on one stops the car.
+    /// </summary>
+    private void SetupContacts()
+    {
+        if (body == null) return;
+        body.friction = bodyFriction;
+        body.frictionCombine = FrictionCombine.Minimum;
     }
 
     private void SetupWheels()

@@ -152,4 +152,17 @@ public class PhysicsTests
         Assert.Equal(new[] { "enter:Player", "exit:Player" }, gate.Events.Where(e => e.Contains(':')).ToArray());
         Assert.Equal(new[] { "enter:Finish", "exit:Finish" }, car.Events.Where(e => e.Contains(':')).ToArray());
     }
+
+    [Fact]
+    public void ForceAtItsCentre_RightAfterATeleport_DoesNotSpinTheBody()
+    {
+        Rigidbody box = null!;
+        using var w = new TestWorld(() => box = Box("Box", new Vector3(0, 5, 0), rb => rb.useGravity = false));
+        w.Step();
+        // moved far by a script, then pushed through its centre in the same frame (a car's wheels do this after a reset)
+        box.transform.position = new Vector3(300, 5, 200);
+        box.AddForceAtPosition(new Vector3(0, 5000, 0), box.worldCenterOfMass);
+        w.Step();
+        Assert.True(box.angularVelocity.Length() < 0.01f, $"spins at {box.angularVelocity}");
+    }
 }

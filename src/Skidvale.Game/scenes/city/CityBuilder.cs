@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.World.City;
 using Skidvale.Kits.Traffic;
 
 namespace Skidvale.Game.Scenes.City;
@@ -36,17 +37,22 @@ internal sealed class CityBuilder
     public int ExtraVertices => extras.Vertices;
 
     private GameObject colliders = null!, lightColliders = null!, propColliders = null!;
+    private GameObject lightGroup = null!, propGroup = null!, extrasGroup = null!;
+    /// <summary>Props a car knocks over rather than stops at.</summary>
+    public readonly List<KnockableProp> Knockables = new();
 
     public void Build(GameObject city, GameObject streetLights, GameObject probs, GameObject offLevels)
     {
         colliders = new GameObject("Colliders", city.transform);
         lightColliders = new GameObject("Colliders", streetLights.transform);
         propColliders = new GameObject("Colliders", probs.transform);
+        (lightGroup, propGroup, extrasGroup) = (streetLights, probs, offLevels);
         Ground();
         Roads();
         Blocks();
         StreetLights();
         Water();
+        Boundary();
         Extras(offLevels);
         world.Emit(city.transform);
         roofs.Emit(city.transform);
@@ -57,13 +63,23 @@ internal sealed class CityBuilder
         extras.Emit(offLevels.transform);
     }
 
-    private void Solid(Transform parent, string name, Vector3 center, Vector3 size, Quaternion? rot = null, string tag = "Untagged")
+    private GameObject Solid(Transform parent, string name, Vector3 center, Vector3 size, Quaternion? rot = null, string tag = "Untagged")
     {
         var go = new GameObject(name, parent) { tag = tag };
         go.transform.position = center;
         if (rot is { } r) go.transform.rotation = r;
         go.AddComponent(new BoxCollider { size = size });
         ColliderCount++;
+        return go;
+    }
+
+    /// <summary>Records the shapes drawn by build into sink as one prop that a car can knock over.</summary>
+    private void Knockable(MeshSink sink, GameObject group, GameObject standing, string kind, Vector3 centre, Vector3 size, float mass, Action build)
+    {
+        var piece = sink.BeginPiece(centre);
+        build();
+        sink.EndPiece();
+        Knockables.Add(new KnockableProp { Kind = kind, Centre = centre, Size = size, Mass = mass, Piece = piece, Standing = standing, Group = group });
     }
 
     // ---------------- ground and water ----------------
@@ -83,14 +99,55 @@ internal sealed class CityBuilder
     {
         float wx = WaterEdgeX, far = 760f;
         world.Flat(wx, -far, far, far, -0.6f, WaterBlue);
-        // quay: a low wall along the edge, and its face down to the water
-        world.Box(new Vector3(wx - 0.4f, 0.3f, 0), new Vector3(0.8f, 0.6f, 2 * far), Quay);
+        // the quay's face down to the water, and a low wall along the edge, open at every street's end
         world.Box(new Vector3(wx + 0.05f, -0.35f, 0), new Vector3(0.1f, 0.7f, 2 * far), Quay, sides: true, topFace: false);
-        Solid(colliders.transform, "QuayWall", new Vector3(wx - 0.4f, 0.3f, 0), new Vector3(0.8f, 0.6f, 2 * far));
+        float z0 = -far;
+        for (int j = 0; j < CityLayout.Lines; j++)
+        {
+            QuayWall(z0, CityLayout.LineZ(j) - QuayGap / 2);
+            z0 = CityLayout.LineZ(j) + QuayGap / 2;
+        }
+        QuayWall(z0, far);
         // a car that goes over lands in this volume; the sea bed stops it falling for ever
-        Solid(colliders.transform, "WaterRespawn", new Vector3((wx + far) / 2, -2.2f, 0), new Vector3(far - wx, 3.2f, 2 * far), tag: "Respawn");
-        colliders.transform.Find("WaterRespawn")!.gameObject.GetComponent<BoxCollider>()!.isTrigger = true;
+        var water = Solid(colliders.transform, "WaterRespawn", new Vector3((wx + far) / 2, -2.2f, 0), new Vector3(far - wx, 3.2f, 2 * far), tag: "Respawn");
+        water.GetComponent<BoxCollider>()!.isTrigger = true;
+        water.AddComponent(new WaterSurface { Level = -0.6f });
         Solid(colliders.transform, "SeaBed", new Vector3((wx + far) / 2, -5f, 0), new Vector3(far - wx, 2f, 2 * far));
+    }
+
+    private const float QuayGap = 12f;
+
+    private void QuayWall(float z0, float z1)
+    {
+        float wx = WaterEdgeX;
+        var c = new Vector3(wx - 0.4f, 0.3f, (z0 + z1) / 2);
+        var size = new Vector3(0.8f, 0.6f, z1 - z0);
+        world.Box(c, size, Quay);
+        Solid(colliders.transform, "QuayWall", c, size);
+    }
+
+    /// <summary>How far out from the paved city the boundary wall stands (north, south and west; the sea closes the east).</summary>
+    public static float BoundaryDistance => CityLayout.HalfExtent + Half + 30f;
+
+    /// <summary>A stone wall with a hedge on it round the land side of the city; its collider reaches high so no jump clears it.</summary>
+    private void Boundary()
+    {
+        float b = BoundaryDistance, wx = WaterEdgeX;
+        Color stone = Color.Hex("#8c857a"), cap = Color.Hex("#a39c90"), hedge = Color.Hex("#3d6b2f"), hedgeTop = Color.Hex("#4d7d3a");
+        void Wall(Vector3 from, Vector3 to)
+        {
+            var c = (from + to) / 2;
+            var d = to - from;
+            bool alongX = MathF.Abs(d.X) > MathF.Abs(d.Z);
+            float len = d.Length() + 1.2f;
+            Vector3 Size(float w, float h) => alongX ? new Vector3(len, h, w) : new Vector3(w, h, len);
+            world.Box(c + new Vector3(0, 0.55f, 0), Size(1.2f, 1.1f), stone, cap);
+            world.Box(c + new Vector3(0, 1.1f + 0.7f, 0), Size(0.9f, 1.4f), hedge, hedgeTop);
+            Solid(colliders.transform, "BoundaryWall", c + new Vector3(0, 6f, 0), Size(1.2f, 14f));
+        }
+        Wall(new Vector3(-b, 0, -b), new Vector3(wx, 0, -b));
+        Wall(new Vector3(-b, 0, b), new Vector3(wx, 0, b));
+        Wall(new Vector3(-b, 0, -b), new Vector3(-b, 0, b));
     }
 
     // ---------------- roads ----------------
@@ -269,16 +326,33 @@ internal sealed class CityBuilder
         bool alongX = MathF.Abs(MathF.Sin(yaw * MathUtil.Deg2Rad)) < 0.5f;
         var back = Vector3.Transform(new Vector3(0, 0, -0.22f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad));
         var wood = Color.Hex("#8a5a34");
-        props.Box(at + new Vector3(0, 0.45f, 0), alongX ? new Vector3(1.8f, 0.12f, 0.5f) : new Vector3(0.5f, 0.12f, 1.8f), wood);
-        props.Box(at + back + new Vector3(0, 0.75f, 0), alongX ? new Vector3(1.8f, 0.5f, 0.1f) : new Vector3(0.1f, 0.5f, 1.8f), wood);
+        var centre = at + back * 0.5f + new Vector3(0, 0.5f, 0);
+        var size = alongX ? new Vector3(1.8f, 1f, 0.6f) : new Vector3(0.6f, 1f, 1.8f);
+        var standing = Solid(propColliders.transform, "Bench", centre, size);
+        Knockable(props, propGroup, standing, "Bench", centre, size, 45f, () =>
+        {
+            props.Box(at + new Vector3(0, 0.45f, 0), alongX ? new Vector3(1.8f, 0.12f, 0.5f) : new Vector3(0.5f, 0.12f, 1.8f), wood, bottom: true);
+            props.Box(at + back + new Vector3(0, 0.75f, 0), alongX ? new Vector3(1.8f, 0.5f, 0.1f) : new Vector3(0.1f, 0.5f, 1.8f), wood);
+        });
     }
 
-    private void Bin(Vector3 at) => props.Box(at + new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), Color.Hex("#2f5f3a"), Color.Hex("#1d1d1d"));
+    private void Bin(Vector3 at)
+    {
+        var centre = at + new Vector3(0, 0.45f, 0);
+        var size = new Vector3(0.55f, 0.9f, 0.55f);
+        Knockable(props, propGroup, Solid(propColliders.transform, "Bin", centre, size), "Bin", centre, size, 15f,
+            () => props.Box(centre, size, Color.Hex("#2f5f3a"), Color.Hex("#1d1d1d"), bottom: true));
+    }
 
     private void Hydrant(Vector3 at)
     {
-        props.Box(at + new Vector3(0, 0.35f, 0), new Vector3(0.3f, 0.7f, 0.3f), Color.Hex("#c8262c"));
-        props.Box(at + new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.12f, 0.14f), Color.Hex("#c8262c"), sides: true, topFace: false);
+        var centre = at + new Vector3(0, 0.35f, 0);
+        var size = new Vector3(0.4f, 0.7f, 0.4f);
+        Knockable(props, propGroup, Solid(propColliders.transform, "Hydrant", centre, size), "Hydrant", centre, size, 40f, () =>
+        {
+            props.Box(centre, new Vector3(0.3f, 0.7f, 0.3f), Color.Hex("#c8262c"), bottom: true);
+            props.Box(at + new Vector3(0, 0.45f, 0), new Vector3(0.5f, 0.12f, 0.14f), Color.Hex("#c8262c"), sides: true, topFace: false);
+        });
     }
 
     // ---------------- street lights ----------------
@@ -302,17 +376,21 @@ internal sealed class CityBuilder
         var side = RoadGraph.RightOf(d) * ((k & 1) == 0 ? 1 : -1);
         var foot = (a + b) / 2 + side * (Half + 0.6f) + new Vector3(0, KerbHeight, 0);
         LightCount++;
-        lights.Box(foot + new Vector3(0, 3.6f, 0), new Vector3(0.2f, 7.2f, 0.2f), Pole, topFace: false);
-        var armC = foot - side * 1.1f + new Vector3(0, 7.1f, 0);
-        var armSize = MathF.Abs(side.X) > 0.5f ? new Vector3(2.4f, 0.14f, 0.14f) : new Vector3(0.14f, 0.14f, 2.4f);
-        // the arm is seen from below and from above only
-        lights.Box(armC, armSize, Pole, bottom: true, sides: false);
-        var headC = foot - side * 2.1f + new Vector3(0, 6.98f, 0);
-        var headSize = MathF.Abs(side.X) > 0.5f ? new Vector3(0.9f, 0.16f, 0.45f) : new Vector3(0.45f, 0.16f, 0.9f);
-        // the glowing underside, and a dark lid over it
-        lights.Box(headC, headSize, Lamp, bottom: true, emissive: true, sides: false, topFace: false);
-        lights.Box(headC + new Vector3(0, 0.02f, 0), headSize, Pole, sides: false);
-        Solid(lightColliders.transform, "LampPost", foot + new Vector3(0, 2f, 0), new Vector3(0.25f, 4f, 0.25f));
+        var standing = Solid(lightColliders.transform, "LampPost", foot + new Vector3(0, 2f, 0), new Vector3(0.25f, 4f, 0.25f));
+        var centre = foot + new Vector3(0, 3.6f, 0);
+        Knockable(lights, lightGroup, standing, "LampPost", centre, new Vector3(0.25f, 7.2f, 0.25f), 160f, () =>
+        {
+            lights.Box(centre, new Vector3(0.2f, 7.2f, 0.2f), Pole, topFace: false);
+            var armC = foot - side * 1.1f + new Vector3(0, 7.1f, 0);
+            var armSize = MathF.Abs(side.X) > 0.5f ? new Vector3(2.4f, 0.14f, 0.14f) : new Vector3(0.14f, 0.14f, 2.4f);
+            // the arm is seen from below and from above only (while it stands)
+            lights.Box(armC, armSize, Pole, bottom: true, sides: false);
+            var headC = foot - side * 2.1f + new Vector3(0, 6.98f, 0);
+            var headSize = MathF.Abs(side.X) > 0.5f ? new Vector3(0.9f, 0.16f, 0.45f) : new Vector3(0.45f, 0.16f, 0.9f);
+            // the glowing underside, and a dark lid over it
+            lights.Box(headC, headSize, Lamp, bottom: true, emissive: true, sides: false, topFace: false);
+            lights.Box(headC + new Vector3(0, 0.02f, 0), headSize, Pole, sides: false);
+        });
     }
 
     // ---------------- open blocks ----------------
@@ -353,8 +431,7 @@ internal sealed class CityBuilder
         var rot = MathUtil.Euler(0, yaw, 0);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var centre = start + fwd * (length / 2);
-        var pose = Matrix4x4.CreateScale(width, height, length) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(centre);
-        world.Add(Mesh.Ramp(RampPaint), pose, Color.white);
+        RampFaces(start, fwd, width, length, height);
         float slope = MathF.Atan2(height, length);
         float slabLen = MathF.Sqrt(length * length + height * height);
         const float thick = 0.5f;
@@ -362,6 +439,35 @@ internal sealed class CityBuilder
         var slabCentre = centre + new Vector3(0, height / 2, 0) - up * (thick / 2);
         Solid(colliders.transform, "Ramp", slabCentre, new Vector3(width, thick, slabLen), rot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope));
         Solid(colliders.transform, "RampBack", start + fwd * (length - 0.5f) + new Vector3(0, height / 2 - 0.2f, 0), new Vector3(width, height - 0.4f, 1f), rot);
+    }
+
+    private static readonly Color RampConcrete = Color.Hex("#a29e95"), RampBack = Color.Hex("#84817a"), RampDark = Color.Hex("#2e3035");
+
+    /// <summary>
+    /// A ramp that reads as a slope from afar: hazard bands across the slope (yellow and dark, so the
+    /// rise shows in the spacing), concrete sides and a darker back, each face lit by its true normal.
+    /// </summary>
+    private void RampFaces(Vector3 start, Vector3 fwd, float width, float length, float height)
+    {
+        var right = RoadGraph.RightOf(fwd) * (width / 2);
+        var up = Vector3.UnitY * height;
+        var along = fwd * length;
+        var slopeN = Vector3.Normalize(Vector3.UnitY * length - fwd * height);
+        var mid = start + along / 2;
+        int bands = Math.Max(4, (int)MathF.Round(length / 1.3f));
+        for (int k = 0; k < bands; k++)
+        {
+            float t0 = k / (float)bands, t1 = (k + 1) / (float)bands;
+            Vector3 a = start + (along + up) * t0, b = start + (along + up) * t1;
+            // a pale lip at the top edge, so the end of the ramp shows against the road beyond
+            var col = k == bands - 1 ? Paint : k % 2 == 0 ? RampPaint : RampDark;
+            world.Quad(mid, false, a - right, a + right, b + right, b - right, slopeN, col);
+        }
+        var top = start + along + up;
+        world.Quad(mid, false, start + along - right, start + along + right, top + right, top - right, fwd, RampBack);
+        // the sides are triangles: the last corner repeats
+        world.Quad(mid, false, start - right, start + along - right, top - right, top - right, -Vector3.Normalize(right), RampConcrete);
+        world.Quad(mid, false, start + right, start + along + right, top + right, top + right, Vector3.Normalize(right), RampConcrete);
     }
 
     // ---------------- free-drive extras ----------------
@@ -374,16 +480,23 @@ internal sealed class CityBuilder
         for (int k = 0; k < 5; k++)
         {
             var at = lot + new Vector3(-14f + k * 6.5f, 0, 20f);
-            extras.Add(TrafficCarMeshes.Get(k, k * 3 + 1), Matrix4x4.CreateRotationY(MathF.PI / 2 * (k % 2 == 0 ? 1 : -1) + MathF.PI / 2) * Matrix4x4.CreateTranslation(at), Color.white);
-            Solid(offLevels.transform, "ParkedCar", at + new Vector3(0, 0.9f, 0), new Vector3(2f, 1.5f, 4.6f));
+            var centre = at + new Vector3(0, 0.9f, 0);
+            var size = new Vector3(2f, 1.5f, 4.6f);
+            int kind = k;
+            Knockable(extras, extrasGroup, Solid(offLevels.transform, "ParkedCar", centre, size), "ParkedCar", centre, size, 1100f,
+                () => extras.Add(TrafficCarMeshes.Get(kind, kind * 3 + 1), Matrix4x4.CreateRotationY(MathF.PI / 2 * (kind % 2 == 0 ? 1 : -1) + MathF.PI / 2) * Matrix4x4.CreateTranslation(at), Color.white));
         }
         // a slalom of cones across the lot
         for (int k = 0; k < 8; k++)
         {
             var at = lot + new Vector3(-17.5f + k * 5f, 0, -18f);
-            extras.Box(at + new Vector3(0, 0.36f, 0), new Vector3(0.34f, 0.72f, 0.34f), Color.Hex("#ff6a13"), sides: true);
-            extras.Box(at + new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 0.6f), Color.Hex("#ff6a13"));
-            Solid(offLevels.transform, "Cone", at + new Vector3(0, 0.36f, 0), new Vector3(0.4f, 0.72f, 0.4f));
+            var centre = at + new Vector3(0, 0.36f, 0);
+            var size = new Vector3(0.4f, 0.72f, 0.4f);
+            Knockable(extras, extrasGroup, Solid(offLevels.transform, "Cone", centre, size), "Cone", centre, size, 4f, () =>
+            {
+                extras.Box(centre, new Vector3(0.34f, 0.72f, 0.34f), Color.Hex("#ff6a13"), sides: true);
+                extras.Box(at + new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 0.6f), Color.Hex("#ff6a13"), bottom: true);
+            });
         }
         // a kicker ramp on the promenade towards the water
         Ramp(new Vector3(CityLayout.HalfExtent + 22f, 0, CityLayout.LineZ(5) + 20f), 90f, 6f, 9f, 1.6f);

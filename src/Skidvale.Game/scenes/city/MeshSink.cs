@@ -34,22 +34,41 @@ public sealed class MeshSink
 
     private Mesh For(Vector3 at, bool emissive, Vector3 normal)
     {
+        // a piece being recorded files all its shapes in the chunk of its anchor, so it stays together
+        if (piece != null) at = piece.Anchor;
         var key = ((int)MathF.Floor(at.X / chunkSize), (int)MathF.Floor(at.Z / chunkSize), emissive, FacingOf(normal));
         if (!chunks.TryGetValue(key, out var m)) chunks[key] = m = new Mesh { name = $"city {key}" };
         return m;
+    }
+
+    private SinkPiece? piece;
+
+    /// <summary>Starts recording where the following shapes land, so one prop can be hidden from the merged meshes later.</summary>
+    public SinkPiece BeginPiece(Vector3 anchor) => piece = new SinkPiece(anchor);
+
+    public void EndPiece() => piece = null;
+
+    private void Record(Mesh m, int v0, int t0, bool emissive)
+    {
+        if (piece == null) return;
+        var r = piece.ranges;
+        if (r.Count > 0 && r[^1].mesh == m && r[^1].v0 + r[^1].vn == v0 && r[^1].t0 + r[^1].tn == t0)
+            r[^1] = r[^1] with { vn = m.vertices.Count - r[^1].v0, tn = m.triangles.Count - r[^1].t0 };
+        else r.Add(new SinkPiece.Range(m, v0, m.vertices.Count - v0, t0, m.triangles.Count - t0, emissive));
     }
 
     /// <summary>A quad a-b-c-d (in order around its edge) facing n, filed in the chunk of at.</summary>
     public void Quad(Vector3 at, bool emissive, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Color col)
     {
         var m = For(at, emissive, n);
-        int i = m.vertices.Count;
+        int i = m.vertices.Count, t0 = m.triangles.Count;
         m.vertices.Add(a); m.vertices.Add(b); m.vertices.Add(c); m.vertices.Add(d);
         for (int k = 0; k < 4; k++) { m.normals.Add(n); m.colors.Add(col); }
         m.uvs.Add(new(0, 0)); m.uvs.Add(new(1, 0)); m.uvs.Add(new(1, 1)); m.uvs.Add(new(0, 1));
         m.triangles.Add(i); m.triangles.Add(i + 1); m.triangles.Add(i + 2);
         m.triangles.Add(i); m.triangles.Add(i + 2); m.triangles.Add(i + 3);
         Vertices += 4;
+        Record(m, i, t0, emissive);
     }
 
     /// <summary>Flat rectangle on the ground plane at height y, facing up.</summary>
@@ -96,8 +115,10 @@ public sealed class MeshSink
     public void Add(Mesh src, Matrix4x4 pose, Color tint, bool emissive = false)
     {
         var m = For(pose.Translation, emissive, Vector3.Zero);
+        int v0 = m.vertices.Count, t0 = m.triangles.Count;
         m.Append(src, pose, tint);
         Vertices += src.VertexCount;
+        Record(m, v0, t0, emissive);
     }
 
     /// <summary>Makes one drawn object per chunk under parent; the sink is empty afterwards.</summary>
@@ -113,5 +134,69 @@ public sealed class MeshSink
         }
         chunks.Clear();
         return list;
+    }
+}
+
+/// <summary>Where one prop's faces sit inside the merged meshes: it can be folded away and put back, or copied out.</summary>
+public sealed class SinkPiece
+{
+    public readonly record struct Range(Mesh mesh, int v0, int vn, int t0, int tn, bool emissive);
+
+    public readonly Vector3 Anchor;
+    internal readonly List<Range> ranges = new();
+    private Vector3[][]? saved;
+    public SinkPiece(Vector3 anchor) => Anchor = anchor;
+    public IReadOnlyList<Range> Ranges => ranges;
+    public bool Hidden => saved != null;
+
+    /// <summary>Folds the piece's vertices onto one point: nothing of it is drawn, the merged mesh stays one draw.</summary>
+    public void Hide()
+    {
+        if (saved != null) return;
+        saved = new Vector3[ranges.Count][];
+        for (int k = 0; k < ranges.Count; k++)
+        {
+            var (m, v0, vn, _, _, _) = ranges[k];
+            saved[k] = m.vertices.GetRange(v0, vn).ToArray();
+            for (int i = 0; i < vn; i++) m.vertices[v0 + i] = saved[k][0];
+            m.MarkChanged();
+        }
+    }
+
+    public void Show()
+    {
+        if (saved == null) return;
+        for (int k = 0; k < ranges.Count; k++)
+        {
+            var (m, v0, vn, _, _, _) = ranges[k];
+            for (int i = 0; i < vn; i++) m.vertices[v0 + i] = saved[k][i];
+            m.MarkChanged();
+        }
+        saved = null;
+    }
+
+    /// <summary>A mesh of the piece's lit or glowing faces, in the space of a pose (its world transform).</summary>
+    public Mesh? CopyOut(Matrix4x4 pose, bool emissive)
+    {
+        Matrix4x4.Invert(pose, out var inv);
+        var rot = inv; rot.Translation = Vector3.Zero;
+        Mesh? copy = null;
+        for (int k = 0; k < ranges.Count; k++)
+        {
+            var (m, v0, vn, t0, tn, em) = ranges[k];
+            if (em != emissive) continue;
+            copy ??= new Mesh { name = "prop" };
+            int baseIndex = copy.vertices.Count;
+            for (int i = 0; i < vn; i++)
+            {
+                var v = saved != null ? saved[k][i] : m.vertices[v0 + i];
+                copy.vertices.Add(Vector3.Transform(v, inv));
+                copy.normals.Add(Vector3.Normalize(Vector3.TransformNormal(m.normals[v0 + i], rot)));
+                copy.colors.Add(m.colors[v0 + i]);
+                copy.uvs.Add(m.uvs[v0 + i]);
+            }
+            for (int i = 0; i < tn; i++) copy.triangles.Add(m.triangles[t0 + i] - v0 + baseIndex);
+        }
+        return copy;
     }
 }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Skidvale.Engine;
+using Skidvale.Game.Scenes;
+using Skidvale.Game.World.City;
+using Skidvale.Tests.Kits.Vehicle;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Skidvale.Tests.Streets;
+
+public class CrashTests(ITestOutputHelper output)
+{
+    /// <summary>Drives the game's first car at a long wall (its face along X at z = 40) at an angle, and reads the speed after the hit.</summary>
+    private static (float before, float after, Vector3 pos) HitWall(float angleDeg, float kmh)
+    {
+        using var w = new CarTestWorld(
+            extra: () => CarTestWorld.StaticBox("Building", new Vector3(0, 4, 45), new Vector3(400, 8, 10)),
+            buildCar: () =>
+            {
+                var car = CarTemplates.Build(0);
+                float a = angleDeg * MathUtil.Deg2Rad;
+                // start so the nose meets the wall after about 12 m of travel
+                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                car.transform.position = new Vector3(0, 0.75f, 40f - 2.5f) - dir * 12f;
+                car.transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+                return car;
+            });
+        w.Step(30);
+        var d = w.Car.transform.forward;
+        w.Body.velocity = d * (kmh / 3.6f);
+        float before = w.Car.speed;
+        float hitAt = w.RunUntil(() => w.Car.transform.position.Z > 40f - 3.2f || w.Body.velocity.Z < d.Z * kmh / 3.6f * 0.5f, 3f);
+        Assert.False(float.IsNaN(hitAt), "never reached the wall");
+        w.RunFor(0.4f);
+        return (before, w.Car.speed, w.Car.transform.position);
+    }
+
+    [Theory]
+    [InlineData(10f, 0.8f, 1f)]   // a graze keeps nearly all
+    [InlineData(30f, 0.5f, 1f)]   // a shallow hit glances off and keeps sliding
+    [InlineData(90f, 0f, 0.1f)]   // head-on stops the car
+    public void Wall_HitAt100_LosesSpeedByTheAngle(float angle, float minKept, float maxKept)
+    {
+        var (before, after, pos) = HitWall(angle, 100f);
+        output.WriteLine($"{angle}°: {before:0} -> {after:0} km/h, at {pos}");
+        Assert.InRange(after / before, minKept, maxKept);
+        Assert.True(pos.Z < 40f, $"car inside the wall at {pos}");
+    }
+
+    [Theory]
+    [InlineData("LampPost", 74f)]
+    [InlineData("Bench", 60f)]
+    [InlineData("Cone", 50f)]
+    [InlineData("ParkedCar", 50f)]
+    public void Prop_HitByACar_IsKnockedOver_AndStandsUpLaterOutOfView(string kind, float kmh)
+    {
+        using var rig = new CityRig();
+        var props = rig.Find("KnockableProps").GetComponent<KnockableProps>()!;
+        // a prop of that kind beside a street: the car comes at it from the street's centre line
+        var (prop, start) = props.Props.Where(p => p.Kind == kind && p.Group.activeInHierarchy)
+            .Select(p => (p, start: FromStreet(p.Centre))).First(x => x.start != null);
+        var dir = Vector3.Normalize(new Vector3(prop.Centre.X, 0, prop.Centre.Z) - start!.Value);
+        var car = CarTemplates.Build(0);
+        car.transform.position = start.Value + new Vector3(0, 0.75f, 0);
+        car.transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+        var body = car.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 30; i++) rig.Rt.RunFrame(1 / 60f);
+        body.velocity = dir * (kmh / 3.6f);
+        // a quarter second after the car reached it (before whatever stands behind it)
+        for (int i = 0; i < 90 && !prop.Knocked; i++) rig.Rt.RunFrame(1 / 60f);
+        for (int i = 0; i < 15; i++) rig.Rt.RunFrame(1 / 60f);
+        float after = body.velocity.Length() * 3.6f;
+        output.WriteLine($"{kind}: {kmh} -> {after:0} km/h; prop at {prop.Loose?.transform.position}, up {prop.Loose?.transform.up}");
+        Assert.True(prop.Knocked, $"{kind} still standing");
+        Assert.True(prop.Piece.Hidden && !prop.Standing.activeSelf);
+        Assert.True(after > kmh * 0.4f, $"the {kind} stopped the car: {after:0} km/h");
+        var loose = prop.Loose!.transform;
+        Assert.True(Vector3.Distance(loose.position, prop.Centre) > 0.5f || loose.up.Y < 0.9f, $"the {kind} did not move");
+
+        // the car drives off; while the player's camera looks at the spot the prop stays down
+        car.transform.position = CityLayout.Intersection(0, 0) + new Vector3(0, 0.7f, 0);
+        body.velocity = Vector3.Zero;
+        var cam = new GameObject("MainCamera") { tag = "MainCamera" };
+        cam.AddComponent(new Camera());
+        cam.transform.position = prop.Centre - dir * 12f + new Vector3(0, 3f, 0);
+        cam.transform.LookAt(prop.Centre);
+        for (int i = 0; i < (int)((props.ReturnAfter + 1f) * 60); i++) rig.Rt.RunFrame(1 / 60f);
+        Assert.True(prop.Knocked, $"the {kind} stood up in view");
+        // once the camera has turned away it is back where it stood
+        cam.transform.LookAt(prop.Centre - dir * 30f);
+        rig.Rt.RunFrame(1 / 60f);
+        Assert.False(prop.Knocked);
+        Assert.True(prop.Standing.activeSelf && !prop.Piece.Hidden);
+    }
+
+    /// <summary>The nearest point of a street's centre line square to the prop, when it is a short way off.</summary>
+    private static Vector3? FromStreet(Vector3 p)
+    {
+        var lines = Enumerable.Range(0, CityLayout.Lines).Select(CityLayout.LineX).ToArray();
+        float lx = lines.OrderBy(l => MathF.Abs(l - p.X)).First(), lz = lines.OrderBy(l => MathF.Abs(l - p.Z)).First();
+        bool acrossX = MathF.Abs(p.X - lx) < MathF.Abs(p.Z - lz);
+        float off = acrossX ? MathF.Abs(p.X - lx) : MathF.Abs(p.Z - lz);
+        if (off < 6f || off > 20f) return null;
+        return acrossX ? new Vector3(lx, 0, p.Z) : new Vector3(p.X, 0, lz);
+    }
+}
