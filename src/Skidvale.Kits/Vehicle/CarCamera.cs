@@ -23,6 +23,9 @@ public class CarCamera : Behaviour
     public float turnSharpness = 4f;
     /// <summary>The camera looks this far ahead of the car.</summary>
     public float lookAhead = 2.5f;
+    /// <summary>Seconds of the car's speed the chase camera drops back by, up to <see cref="maxDropBack"/> metres.</summary>
+    public float speedDropBack = 0.1f;
+    public float maxDropBack = 3f;
     public float farScale = 1.6f;
     /// <summary>Pulls the camera in front of walls and cars between it and the car.</summary>
     public bool avoidWalls = true;
@@ -47,7 +50,10 @@ public class CarCamera : Behaviour
     private bool snap = true;
     private Transform? lastTarget;
     private Rigidbody? body;
-    private Vector3 chasePos, prevVelocity, prevPosition;
+    // the car where it is drawn this frame, and the chase spot: its offset from the car across the ground, its height
+    private Vector3 carPos, chaseOffset, prevVelocity, prevPosition;
+    private Quaternion carRot = Quaternion.Identity;
+    private float chaseY;
     // share of the way to the chase spot the camera may use; walls cut it at once, it grows back slowly
     private float reach = 1f;
     private bool wasLookingBack;
@@ -83,6 +89,8 @@ public class CarCamera : Behaviour
             snap = true;
         }
         float dt = Time.deltaTime;
+        // sit on the pose the car is drawn at, not its latest physics step, or it judders at speed
+        (carPos, carRot) = body != null && body.transform == target ? body.DrawnPose : (target.position, target.rotation);
         var velocity = body?.velocity ?? Vector3.Zero;
         DetectImpact(velocity, dt);
         bool back = LookingBack;
@@ -99,9 +107,9 @@ public class CarCamera : Behaviour
     private void Bonnet()
     {
         // just in front of the windscreen, high enough that the bonnet fills the lower part of the view
-        transform.position = target!.TransformPoint(shape.BonnetEye);
-        transform.rotation = target.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, CarShape.BonnetPitch * MathUtil.Deg2Rad);
-        yaw = YawOf(target.forward, yaw);
+        transform.position = carPos + Vector3.Transform(shape.BonnetEye * target!.lossyScale, carRot);
+        transform.rotation = carRot * Quaternion.CreateFromAxisAngle(Vector3.UnitX, CarShape.BonnetPitch * MathUtil.Deg2Rad);
+        yaw = YawOf(Vector3.Transform(Vector3.UnitZ, carRot), yaw);
         reach = 1f;
     }
 
@@ -113,21 +121,26 @@ public class CarCamera : Behaviour
         yaw = snap ? aim : yaw + MathUtil.DeltaAngle(yaw, aim) * kTurn;
         var dir = new Vector3(MathF.Sin(yaw * MathUtil.Deg2Rad), 0, MathF.Cos(yaw * MathUtil.Deg2Rad));
         float dist = mode == 1 ? distance * farScale : distance;
+        // dropping back a little at speed; looking back it would bring the camera onto the car
+        if (!back) dist += MathF.Min(new Vector3(velocity.X, 0, velocity.Z).Length() * speedDropBack, maxDropBack);
         float h = mode == 1 ? height * 1.45f : height;
-        var desired = target!.position - dir * dist + Vector3.UnitY * h;
+        var offset = -dir * dist;
+        float y = carPos.Y + h;
 
+        // smoothed in the car's frame across the ground, so the distance holds at any speed;
         // a far jump (respawn, reset) is not worth a long swoop
-        if (snap || Vector3.Distance(chasePos, desired) > 40f) chasePos = desired;
-        else chasePos = Vector3.Lerp(chasePos, desired, k);
-        transform.position = avoidWalls ? KeepClear(chasePos, dt) : chasePos;
-        transform.LookAt(target.position + dir * lookAhead + Vector3.UnitY * 0.8f);
+        if (snap || MathF.Abs(chaseY - y) > 40f) { chaseOffset = offset; chaseY = y; }
+        else { chaseOffset = Vector3.Lerp(chaseOffset, offset, k); chaseY += (y - chaseY) * k; }
+        var spot = new Vector3(carPos.X + chaseOffset.X, chaseY, carPos.Z + chaseOffset.Z);
+        transform.position = avoidWalls ? KeepClear(spot, dt) : spot;
+        transform.LookAt(carPos + dir * lookAhead + Vector3.UnitY * 0.8f);
     }
 
     /// <summary>The chase spot, or the nearest point towards the car where the camera touches nothing.</summary>
     private Vector3 KeepClear(Vector3 spot, float dt)
     {
         // above the car's highest point, however it lies, and the spot no lower: the line clears the car itself
-        var pivot = target!.position;
+        var pivot = carPos;
         pivot.Y = TopOfCar() + clearance + 0.1f;
         spot.Y = MathF.Max(spot.Y, pivot.Y);
         var ray = spot - pivot;
@@ -145,7 +158,7 @@ public class CarCamera : Behaviour
 
     private float TopOfCar()
     {
-        float top = target!.position.Y + 0.5f;
+        float top = carPos.Y + 0.5f;
         foreach (var c in shape.Colliders ?? Array.Empty<Collider>())
             if (c.enabled && !c.isTrigger) top = MathF.Max(top, c.bounds.max.Y);
         return top;
@@ -154,7 +167,7 @@ public class CarCamera : Behaviour
     /// <summary>The car's heading, turned part of the way towards where it is going while it slides.</summary>
     private float AimYaw(Vector3 velocity)
     {
-        var fwd = target!.forward;
+        var fwd = Vector3.Transform(Vector3.UnitZ, carRot);
         float carYaw = YawOf(fwd, yaw);
         var flatVel = new Vector3(velocity.X, 0, velocity.Z);
         float speed = flatVel.Length();

@@ -262,6 +262,27 @@ public class CarCameraTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Camera_SteadySpeed_HoldsStillOnTheCarAsDrawn(int mode)
+    {
+        using var f = new ControlsFixture();
+        f.Cam.mode = mode;
+        f.W.RunUntil(() => f.W.Car.speed > 95, 30, () => f.W.HoldSpeed(100));
+        f.W.RunFor(1.5f, () => f.W.HoldSpeed(100));
+        var seen = new List<Vector3>();
+        f.W.RunFor(0.5f, () =>
+        {
+            f.W.HoldSpeed(100);
+            var (pos, rot) = f.W.Body.DrawnPose;
+            seen.Add(Vector3.Transform(f.Cam.transform.position - pos, Quaternion.Inverse(rot)));
+        });
+        // frames fall between physics steps: sitting on the latest step would judder by a third of a metre
+        float spread = seen.Max(p => Vector3.Distance(p, seen[0]));
+        Assert.True(spread < 0.05f, $"the camera moved {spread:0.000} m against the car");
+    }
+
+    [Theory]
     [InlineData(Key.B, null)]
     [InlineData(null, GamepadButton.RightStick)]
     public void Camera_LookBackHeld_LooksBehindFromInFront(Key? key, GamepadButton? pad)
