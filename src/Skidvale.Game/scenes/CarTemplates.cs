@@ -28,7 +28,7 @@ public static class CarTemplates
         new("Coupe",     Kind.Coupe,     Color.Hex("#3fbf6b"), Color.Hex("#1c2a22"), 1.80f, 4.25f, 0.52f, 2.30f, 0.42f, -0.40f, 0.33f, 2.55f, false),
         new("Estate",    Kind.Estate,    Color.Hex("#9aa3ad"), Color.Hex("#2b2f36"), 1.80f, 4.60f, 0.56f, 2.95f, 0.52f, -0.60f, 0.33f, 2.75f, false),
         new("Muscle",    Kind.Muscle,    Color.Hex("#f07c1e"), Color.Hex("#101012"), 1.88f, 4.70f, 0.60f, 1.90f, 0.44f, -0.55f, 0.36f, 2.80f, true),
-        new("Van",       Kind.Van,       Color.Hex("#ffffff"), Color.Hex("#1d5fd1"), 1.90f, 4.70f, 0.70f, 3.85f, 0.90f, -0.35f, 0.35f, 2.90f, false),
+        new("Van",       Kind.Van,       Color.Hex("#ffffff"), Color.Hex("#1d5fd1"), 1.90f, 4.70f, 0.70f, 3.70f, 0.90f, -0.45f, 0.35f, 2.90f, false),
         new("Roadster",  Kind.Roadster,  Color.Hex("#c21d4e"), Color.Hex("#1a1013"), 1.76f, 3.95f, 0.50f, 1.30f, 0.36f, -0.45f, 0.32f, 2.40f, false),
         new("SUV",       Kind.Suv,       Color.Hex("#7a3fd6"), Color.Hex("#141018"), 1.92f, 4.55f, 0.74f, 2.60f, 0.60f, -0.35f, 0.38f, 2.75f, false),
         new("Sports",    Kind.Sports,    Color.Hex("#12161c"), Color.Hex("#ffb21e"), 1.95f, 4.40f, 0.46f, 1.80f, 0.38f, -0.15f, 0.35f, 2.70f, true),
@@ -54,6 +54,11 @@ public static class CarTemplates
         cabinCol.AddComponent(new BoxCollider { size = new Vector3(w * 0.86f, look.CabinHeight, look.CabinLength) });
 
         BuildBody(car, look);
+        // the bonnet view: just ahead of the windscreen's foot, high enough that the dipping nose shows low in the view
+        var rake = RakeOf(look.Kind);
+        float eyeZ = look.CabinOffset + look.CabinLength / 2 + 0.15f, noseY = h / 2 - rake.NoseDrop, noseZ = l * 0.49f - 0.14f;
+        new GameObject(CarCamera.BonnetMount, car.transform).transform.localPosition =
+            new Vector3(0, MathF.Max(h / 2 + 0.15f, noseY + CarCamera.BonnetLift(noseZ - eyeZ)), eyeZ);
 
         // tyres stand a little proud of the body, in front of the dark wheel wells
         float axleX = w / 2 - 0.09f;
@@ -101,7 +106,7 @@ public static class CarTemplates
         Kind.Coupe => new(0.65f, 1.00f, 0.12f, 0.06f, 0.78f),
         Kind.Estate => new(0.55f, 0.10f, 0.08f, 0.02f, 0.82f),
         Kind.Muscle => new(0.55f, 0.70f, 0.04f, 0.06f, 0.78f),
-        Kind.Van => new(0.60f, 0.04f, 0.16f, 0.00f, 0.88f),
+        Kind.Van => new(0.60f, 0.04f, 0.08f, 0.00f, 0.88f),
         Kind.Roadster => new(0.30f, 0.00f, 0.12f, 0.06f, 0.80f),
         Kind.Suv => new(0.40f, 0.10f, 0.06f, 0.02f, 0.86f),
         _ => new(0.85f, 0.75f, 0.16f, 0.08f, 0.74f),

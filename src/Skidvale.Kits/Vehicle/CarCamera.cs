@@ -24,8 +24,8 @@ public class CarCamera : Behaviour
     /// <summary>The camera looks this far ahead of the car.</summary>
     public float lookAhead = 2.5f;
     /// <summary>Seconds of the car's speed the chase camera drops back by, up to <see cref="maxDropBack"/> metres.</summary>
-    public float speedDropBack = 0.1f;
-    public float maxDropBack = 3f;
+    public float speedDropBack = 0.07f;
+    public float maxDropBack = 2.5f;
     public float farScale = 1.6f;
     /// <summary>Pulls the camera in front of walls and cars between it and the car.</summary>
     public bool avoidWalls = true;
@@ -224,6 +224,12 @@ public class CarCamera : Behaviour
         trauma = MathF.Max(0f, trauma - 1.6f * dt);
     }
 
+    /// <summary>A child of the car by this name places the bonnet view; without one it is worked out from the colliders.</summary>
+    public const string BonnetMount = "BonnetView";
+
+    /// <summary>How high above the bonnet's front edge, that far ahead, the bonnet view sits so the edge shows low in the view.</summary>
+    public static float BonnetLift(float bonnetLength) => CarShape.Lift(bonnetLength);
+
     /// <summary>Measures of the target's colliders in its own space, for the pivot and the bonnet view.</summary>
     private readonly struct CarShape
     {
@@ -234,6 +240,8 @@ public class CarCamera : Behaviour
         public readonly Vector3 BonnetEye;
 
         private CarShape(Collider[] colliders, Vector3 eye) { Colliders = colliders; BonnetEye = eye; }
+
+        public static float Lift(float bonnetLength) => bonnetLength * MathF.Tan((BonnetEdgeDegrees + BonnetPitch) * MathUtil.Deg2Rad);
 
         public static CarShape Measure(Transform car)
         {
@@ -254,13 +262,14 @@ public class CarCamera : Behaviour
                 boxes.Add((top, front));
                 if (front > nose) { nose = front; bonnet = top; }
             }
+            if (car.Find(BonnetMount) is { } mount) return new CarShape(colliders, mount.localPosition);
             if (boxes.Count == 0) return new CarShape(colliders, new Vector3(0, 0.95f, 0.7f));
             // the cabin: the furthest-forward box that stands above the bonnet
             foreach (var (top, front) in boxes)
                 if (top > bonnet + 0.1f && front < nose - 0.1f) cabinFront = MathF.Max(cabinFront, front);
             if (cabinFront == float.MinValue) cabinFront = nose - 1.2f;
             float eyeZ = cabinFront + 0.2f;
-            float lift = (nose - eyeZ) * MathF.Tan((BonnetEdgeDegrees + BonnetPitch) * MathUtil.Deg2Rad);
+            float lift = Lift(nose - eyeZ);
             return new CarShape(colliders, new Vector3(0, bonnet + MathF.Max(0.25f, lift), eyeZ));
         }
     }

@@ -399,9 +399,11 @@ public class BonnetCameraTests
         w.RunFor(1f);
         Assert.Equal("bonnet", cam.ModeName);
         var look = cam.transform;
-        // the middle of the bonnet's front edge, from the body's collider
-        var body = w.Car.GetComponent<BoxCollider>()!;
-        var edge = w.Car.transform.TransformPoint(body.center + new Vector3(0, body.size.Y / 2, body.size.Z / 2));
+        // the middle of the bonnet's front edge as drawn: the foremost of the body's top corners
+        var chassis = w.Car.transform.Find("Body")!.Find("Chassis")!;
+        var top = chassis.gameObject.GetComponent<MeshRenderer>()!.mesh!.vertices.Where(v => v.Y > 0).ToList();
+        float front = top.Max(v => v.Z);
+        var edge = chassis.TransformPoint(new Vector3(0, top.Where(v => v.Z > front - 0.01f).Average(v => v.Y), front));
         var rel = Vector3.Transform(edge - look.position, Quaternion.Inverse(look.rotation));
         float screenY = rel.Y / rel.Z / MathF.Tan(cam.GetComponent<Camera>()!.fieldOfView * MathUtil.Deg2Rad / 2);
         Assert.InRange(screenY, -0.75f, -0.3f);
