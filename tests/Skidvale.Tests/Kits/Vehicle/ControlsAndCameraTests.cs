@@ -505,14 +505,17 @@ public class CarCameraCityTests
 
     private static Vector3 SpotBefore(Obb b) => b.Center - new Vector3(0, b.Center.Y - 0.16f - 0.7f, b.Half.Z + 2.8f);
 
-    [Fact]
-    public void Camera_DriveThroughTheTightestStreets_NeverInsideACollider()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    public void Camera_DriveThroughTheTightestStreets_NeverInsideACollider(int carNo)
     {
-        // "traffic" 0 is the city with traffic
-        using var h = new GameHarness(2, prefs: p => { p.SetInt("traffic", 0); p.SetInt("hint", 1); });
+        // "traffic" 0 is the city with traffic; car 6 is the tall van
+        using var h = new GameHarness(2, prefs: p => { p.SetInt("traffic", 0); p.SetInt("hint", 1); p.SetInt("PlayerNo", carNo); });
         Assert.True(h.RunUntil(() => canvas_handler.instance?.Player != null, 6));
         h.RunFor(2.5f);
         var d = new Drive(h);
+        Assert.Equal("PlayerCar" + carNo, d.Car.gameObject.name);
         const float lift = 0.7f, slab = 0.16f;
 
         // a lap round a built-up block hugging the kerb, every turn a right turn by the corner buildings
