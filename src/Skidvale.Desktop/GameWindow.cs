@@ -139,8 +139,13 @@ public sealed class GameWindow : IDisposable
         for (int i = 0; i < n; i++) { avg += frameMs[i]; worst = Math.Max(worst, frameMs[i]); }
         avg = n > 0 ? avg / n : 0;
         var text = $"{avg:0.0} ms  ({(avg > 0 ? 1000 / avg : 0):0} fps)  worst {worst:0.0} ms  draws {world.DrawCalls}  tris {world.Triangles}";
-        Raylib.DrawRectangle(6, 6, 560, 30, new Raylib_cs.Color(0, 0, 0, 140));
-        ui.Label(text, 14, 11, 20, Engine.Color.white);
+        // sized with the UI, in the bottom-left strip under the steering controls: the gauges stay clear
+        float s = Screen.UIScale;
+        float size = MathF.Max(11f, 15f * s), pad = MathF.Max(3f, 5f * s);
+        float w = ui.MeasureLabel(text, size) + 2 * pad, h = size + 2 * pad;
+        float x = 8f * s, y = Raylib.GetScreenHeight() - h - 3f * s;
+        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), new Raylib_cs.Color(0, 0, 0, 140));
+        ui.Label(text, x + pad, y + pad, size, Engine.Color.white);
     }
 
     private static void ToggleFullscreen()

@@ -356,6 +356,8 @@ public sealed class RenderUi : IDisposable
         Raylib.DrawTextEx(regular, text, p, size, 0, C(color));
     }
 
+    public float MeasureLabel(string text, float size) => Raylib.MeasureTextEx(regular, text, size, 0).X;
+
     public void Dispose()
     {
         if (!ownFonts) return;

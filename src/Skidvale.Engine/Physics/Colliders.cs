@@ -59,6 +59,22 @@ public sealed class Rigidbody : Component
         set { massValue = MathF.Max(0.0001f, value); body?.Rebuild(); }
     }
 
+    /// <summary>
+    /// The pose the renderer draws this frame: between the last two physics steps by the frame's
+    /// share of a step, or the transform's own pose when it was moved by hand. Valid after the
+    /// frame's physics steps (Update, LateUpdate), so a camera can sit exactly on the drawn body.
+    /// </summary>
+    public (Vector3 position, Quaternion rotation) DrawnPose
+    {
+        get
+        {
+            var t = transform;
+            if (isKinematic || body == null || Vector3.DistanceSquared(t.position, curPosition) >= 1e-6f) return (t.position, t.rotation);
+            float alpha = Runtime.CurrentOrNull?.FixedAlpha ?? 1f;
+            return (Vector3.Lerp(prevPosition, curPosition, alpha), Quaternion.Slerp(prevRotation, curRotation, alpha));
+        }
+    }
+
     public bool isKinematic
     {
         get => kinematic;

@@ -244,18 +244,38 @@ public sealed class PhysicsWorld : IDisposable
         if (direction.LengthSquared() < 1e-12f) return false;
         var dir = Vector3.Normalize(direction);
         Body? ignoreBody = ignore?.body;
-        bool ok = world.DynamicTree.RayCast(J(origin), J(dir), maxDistance,
-            proxy =>
-            {
-                if (proxy is not RigidBodyShape s || s.RigidBody == null) return false;
-                if (ignoreBody != null && s.RigidBody.Tag == ignoreBody) return false;
-                if (!shapeOwners.TryGetValue(s, out var c)) return false;
-                return ((1 << c.gameObject.layer) & layerMask) != 0;
-            },
+        bool ok = world.DynamicTree.RayCast(J(origin), J(dir), maxDistance, proxy => Queried(proxy, ignoreBody, layerMask),
             null, out var p, out var normal, out var lambda);
         if (!ok || p is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape, out var col)) return false;
         hit = new RaycastHit { point = origin + dir * lambda, normal = V(normal), distance = lambda, collider = col };
         return true;
+    }
+
+    /// <summary>
+    /// First non-trigger geometry met by a sphere of that radius moved along the ray, ignoring an
+    /// optional body; distance is how far the centre got (0 when it starts overlapping).
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, Rigidbody? ignore = null, int layerMask = ~0)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || maxDistance <= 0) return false;
+        var dir = Vector3.Normalize(direction);
+        Body? ignoreBody = ignore?.body;
+        var from = J(origin);
+        var along = J(dir);
+        bool ok = world.DynamicTree.SweepCastSphere(radius, in from, in along, maxDistance, proxy => Queried(proxy, ignoreBody, layerMask),
+            null, out var p, out _, out var pointB, out var normal, out var lambda);
+        if (!ok || p is not RigidBodyShape shape || !shapeOwners.TryGetValue(shape, out var col)) return false;
+        hit = new RaycastHit { point = V(pointB), normal = V(normal), distance = lambda, collider = col };
+        return true;
+    }
+
+    private bool Queried(IDynamicTreeProxy proxy, Body? ignoreBody, int layerMask)
+    {
+        if (proxy is not RigidBodyShape s || s.RigidBody == null) return false;
+        if (ignoreBody != null && s.RigidBody.Tag == ignoreBody) return false;
+        if (!shapeOwners.TryGetValue(s, out var c)) return false;
+        return ((1 << c.gameObject.layer) & layerMask) != 0;
     }
 
     /// <summary>Colliders (triggers included) whose boxes overlap a sphere.</summary>
@@ -576,6 +596,9 @@ public static class Physics
         Runtime.Current.Physics.Raycast(origin, direction, out _, maxDistance);
 
     public static List<Collider> OverlapSphere(Vector3 center, float radius) => Runtime.Current.Physics.OverlapSphere(center, radius);
+
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = ~0) =>
+        Runtime.Current.Physics.SphereCast(origin, radius, direction, out hit, maxDistance, null, layerMask);
 
     public static Vector3 gravity
     {
