@@ -11,6 +11,7 @@ public sealed class Options
     public bool Help, Version, Headless;
     public string? Script, Bench, DataDir, CheckImage;
     public int Scene;
+    public string? ServePromo;
 
     public const string Usage = """
         usage: skidvale [options]
@@ -24,6 +25,7 @@ public sealed class Options
           --headless           with --script or --bench: no window, no sound
           --bench NAME         run a bench and print its figures (--bench list shows them)
           --check-image FILE   exit 1 when the picture in FILE is one flat colour
+          --serve-promo DIR    serve a sample promotion feed and banners from DIR on 127.0.0.1:8642
         """;
 
     /// <summary>Parses the command line; null with an error text when it is wrong.</summary>
@@ -48,6 +50,7 @@ public sealed class Options
                 case "--bench": o.Bench = Value(); if (o.Bench == null) { error = "--bench needs a name (try --bench list)"; return null; } break;
                 case "--data-dir": o.DataDir = Value(); if (o.DataDir == null) { error = "--data-dir needs a folder"; return null; } break;
                 case "--check-image": o.CheckImage = Value(); if (o.CheckImage == null) { error = "--check-image needs a file"; return null; } break;
+                case "--serve-promo": o.ServePromo = Value(); if (o.ServePromo == null) { error = "--serve-promo needs a folder"; return null; } break;
                 case "--scene":
                     {
                         var v = Value();
@@ -86,6 +89,7 @@ public static class Program
             return 0;
         }
         if (o.CheckImage != null) return ImageCheck.Run(o.CheckImage);
+        if (o.ServePromo != null) return Game.CrossPromo.PromoServer.Serve(o.ServePromo);
         if (!Game.Scenes.SceneCatalog.Build().Has(o.Scene) && !Benches.HasScene(o.Scene))
         {
             Console.Error.WriteLine($"skidvale: there is no scene {o.Scene} (0 splash, 1 menu, 2 city, 3 stunt levels)");
