@@ -384,6 +384,8 @@ public sealed class IAS_Manager : Behaviour
                 if (!needToRewrite)
                 {
                     DebugLog(T.Corrupt);
+                    // the other list may have mended the file already; its good copy stays
+                    if (!NeedToDownload(key, stamp)) continue;
                     try { File.Delete(localName!); }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn("banner cache: could not remove a broken file: " + e.Message); }
                     // the same banner again, from the network even if the file could not go

@@ -36,9 +36,9 @@ public static partial class PromoCache
         int cut = seg.LastIndexOfAny(['/', '\\']);
         if (cut >= 0) seg = seg[(cut + 1)..];
         int dot = seg.LastIndexOf('.');
-        string name = dot > 0 ? seg[..dot] : seg, ext = dot > 0 ? seg[dot..] : "";
+        string name = dot >= 0 ? seg[..dot] : seg, ext = dot >= 0 ? seg[dot..] : "";
         name = Clean(name);
-        if (name.Length == 0) name = "banner";
+        if (name.Trim('_').Length == 0) name = "banner";
         if (Reserved.Contains(name.Split('.')[0].ToUpperInvariant())) name = "_" + name;
         var e = new StringBuilder();
         foreach (char c in ext.Skip(1)) if (char.IsAsciiLetterOrDigit(c)) e.Append(c);

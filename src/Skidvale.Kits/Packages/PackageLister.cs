@@ -8,7 +8,7 @@ namespace Skidvale.Kits.Packages;
 /// (name.desktop) whose reverse-DNS id starts with a prefix, found in the XDG application folders
 /// and the Flatpak exports. The answer is the phone plug-in's form: every id followed by ",".
 /// </summary>
-public sealed partial class PackageLister
+public partial class PackageLister
 {
     private readonly IReadOnlyList<string> folders;
 
@@ -35,7 +35,7 @@ public sealed partial class PackageLister
     private static partial Regex ReverseDns();
 
     /// <summary>Ids of installed apps starting with prefix (case as written), sorted, each followed by ","; "" when none.</summary>
-    public string GetPackageList(string prefix)
+    public virtual string GetPackageList(string prefix)
     {
         if (string.IsNullOrEmpty(prefix)) return "";
         var ids = new SortedSet<string>(StringComparer.Ordinal);
