@@ -79,6 +79,28 @@ public class BannerWidgetTests
         Assert.Equal([r.M.Backscreen_BannerURLs[1]], r.Opened);
     }
 
+    [Fact]
+    public void ListReadyWhileTheClockStandsStill_BannerLoadsOnceNotEveryFrame()
+    {
+        using var r = new PromoRig();
+        r.ExampleFeed();
+        r.Routes["/ad/1.json"] = SlowFeed(r);
+        r.Boot();
+        r.H!.RunFor(3.2f);
+        Time.timeScale = 0;
+        try
+        {
+            r.Ready();
+            r.H.Step(60);
+            Assert.Equal(1f, Pic(r, "MenuBanner").color.a);
+            // the first show and the one reload its refresh arms, then quiet
+            Log.ClearRecent();
+            r.H.Step(60);
+            Assert.False(Log.Saw("GetAdTexture requested! bannerIndex:1, isBackscreen:False"));
+        }
+        finally { Time.timeScale = 1; }
+    }
+
     [Theory]
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]
