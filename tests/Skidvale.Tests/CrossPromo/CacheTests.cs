@@ -124,6 +124,26 @@ public class CacheTests
         Assert.Contains(r.M.SilentLines, l => l.StartsWith("IAS Image (Main) Error: ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("../../x.png?1")]
+    [InlineData("/etc/hostname")]
+    [InlineData("{server}/img/..%2f..%2fx.png?1")]
+    public void HostileImageAddress_NothingReadOrWrittenOutsideTheCache(string imgurl)
+    {
+        using var r = new PromoRig();
+        var json = "{\"slots\":[{\"slotid\":\"s11\",\"adurl\":\"" + r.Ad("com.x.A") + "\",\"imgurl\":\"" + imgurl.Replace("{server}", r.Server.BaseUrl) + "\"}]}";
+        r.Routes["/ad/1.json"] = () => PromoReply.Text(200, json);
+        r.Routes["/img/..%2f..%2fx.png"] = () => new PromoReply(200, "image/png", PromoRig.Png());
+        r.Boot();
+        r.Ready();
+        var files = Directory.Exists(r.CacheDir) ? Directory.GetFiles(r.CacheDir).Select(f => Path.GetFileName(f)!).ToArray() : [];
+        Assert.All(files, f => Assert.True(PromoCache.IsOwnFile(f), f));
+        Assert.False(File.Exists(Path.Combine(r.Dir, "x.png")) || File.Exists(Path.Combine(r.Dir, "cache", "x.png")));
+        if (imgurl.StartsWith("{server}", StringComparison.Ordinal)) Assert.Equal(["___2f___2fx_1.png"], files);
+        else Assert.Equal(100, r.M.Main_BannerTextures[0].width);
+    }
+
     [Fact]
     public void IncludedScreens_OnlyThoseLoad_OthersKeepBlanks()
     {
