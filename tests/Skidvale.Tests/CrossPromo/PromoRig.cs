@@ -24,11 +24,13 @@ internal sealed class PromoRig : IDisposable
     public readonly string Dir = Path.Combine(Path.GetTempPath(), "skidvale-promo-" + Guid.NewGuid().ToString("N"));
     public GameHarness? H;
     public readonly List<string> Opened = new();
+    /// <summary>Answers the paths no route names.</summary>
+    public Func<string, PromoReply>? Fallback;
 
     public PromoRig()
     {
         Directory.CreateDirectory(Path.Combine(Dir, "config"));
-        Server = new PromoServer(path => Routes.TryGetValue(path.Split('?')[0], out var r) ? r() : PromoReply.Text(404, "no"));
+        Server = new PromoServer(path => Routes.TryGetValue(path.Split('?')[0], out var r) ? r() : Fallback?.Invoke(path) ?? PromoReply.Text(404, "no"));
         File.WriteAllText(Path.Combine(Dir, "config", "promo.txt"), "# test server\nserver = " + Server.BaseUrl + "\n");
         Links.Opener = u => { lock (Opened) Opened.Add(u); return true; };
         PromoFetch.Timeout = TimeSpan.FromSeconds(12);
