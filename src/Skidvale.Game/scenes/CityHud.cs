@@ -184,7 +184,7 @@ public static class CityHud
         Ui.Button("Quit_Yes", qbox.transform, "YES", 0.5f, 1, -110, -60, 190, 64, c.Quit_Yes, bg: Style.Bad, fg: Style.TextMain);
         Ui.Button("Quit.no", qbox.transform, "NO", 0.5f, 1, 110, -60, 190, 64, c.Quit, "Quit").preferFocus = true;
         for (int i = 0; i < 3; i++)
-            PromoWidgets.Banner("QuitBanner." + (i + 1), quit.transform, 0.5f, 0.5f, -260 + 260 * i, 215, 240, 80, i + 1, backscreen: true);
+            PromoWidgets.Banner("QuitBanner." + (i + 1), quit.transform, 0.5f, 0.5f, -260 + 260 * i, 180, 240, 80, i + 1, backscreen: true);
         c.Quit_Panel = quit;
         PromoWidgets.AddManager();
 

@@ -224,7 +224,7 @@ public static class MenuPanels
         Ui.Button("Quit_Yes", box.transform, "YES", 0.5f, 1, -110, -60, 190, 64, m.Quit_Yes, bg: Style.Bad, fg: Style.TextMain);
         Ui.Button("Quit.no", box.transform, "NO", 0.5f, 1, 110, -60, 190, 64, m.Quit, "Quit").preferFocus = true;
         for (int i = 0; i < 3; i++)
-            PromoWidgets.Banner("QuitBanner." + (i + 1), p.transform, 0.5f, 0.5f, -260 + 260 * i, 215, 240, 80, i + 1, backscreen: true);
+            PromoWidgets.Banner("QuitBanner." + (i + 1), p.transform, 0.5f, 0.5f, -260 + 260 * i, 180, 240, 80, i + 1, backscreen: true);
         return p;
     }
 
