@@ -12,6 +12,7 @@ public sealed class Options
     public bool Help, Version, Headless;
     public string? Script, Bench, DataDir, CheckImage;
     public int Scene;
+    public string? ServePromo;
 
     public const string Usage = """
         usage: skidvale [options]
@@ -25,6 +26,7 @@ public sealed class Options
           --headless           with --script or --bench: no window, no sound
           --bench NAME         run a bench and print its figures (--bench list shows them)
           --check-image FILE   exit 1 when the picture in FILE is one flat colour
+          --serve-promo DIR    serve a sample promotion feed and banners from DIR on 127.0.0.1:8642
 
         exit codes: 0 done; 1 a script or bench check, or the last save, failed;
                     2 a wrong command line, an unusable or busy data folder, or no display
@@ -56,6 +58,7 @@ public sealed class Options
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder (it was blank)"; return null; }
                     break;
                 case "--check-image": o.CheckImage = Value(); if (o.CheckImage == null) { error = "--check-image needs a file"; return null; } break;
+                case "--serve-promo": o.ServePromo = Value(); if (o.ServePromo == null) { error = "--serve-promo needs a folder"; return null; } break;
                 case "--scene":
                     {
                         var v = Value();
@@ -126,6 +129,7 @@ public static class Program
             return 0;
         }
         if (o.CheckImage != null) return ImageCheck.Run(o.CheckImage);
+        if (o.ServePromo != null) return Game.CrossPromo.PromoServer.Serve(o.ServePromo);
         if (!Game.Scenes.SceneCatalog.Build().Has(o.Scene) && !Benches.HasScene(o.Scene))
         {
             Console.Error.WriteLine($"skidvale: there is no scene {o.Scene} (0 splash, 1 menu, 2 city, 3 stunt levels)");

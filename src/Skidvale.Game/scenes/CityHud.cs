@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.CrossPromo;
 using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Minimap;
 using Skidvale.Kits.Vehicle;
@@ -182,7 +183,10 @@ public static class CityHud
         Ui.Label("Text", qbox.transform, "Leave Skidvale?", 0.5f, 0, 0, 75, 460, 60, 34, Style.TextMain, bold: true);
         Ui.Button("Quit_Yes", qbox.transform, "YES", 0.5f, 1, -110, -60, 190, 64, c.Quit_Yes, bg: Style.Bad, fg: Style.TextMain);
         Ui.Button("Quit.no", qbox.transform, "NO", 0.5f, 1, 110, -60, 190, 64, c.Quit, "Quit").preferFocus = true;
+        for (int i = 0; i < 3; i++)
+            PromoWidgets.Banner("QuitBanner." + (i + 1), quit.transform, 0.5f, 0.5f, -260 + 260 * i, 180, 240, 80, i + 1, backscreen: true);
         c.Quit_Panel = quit;
+        PromoWidgets.AddManager();
 
         c.LoadingPanel = Ui.Hidden(BuildLoading(hud));
         c.loading_advert_panel = Ui.Hidden(Menu.MenuPanels.Overlay(hud, "loading_advert_panel", "LOADING ADVERT..."));
@@ -248,6 +252,8 @@ public static class CityHud
             hl.AddComponent(new Image { color = Color.clear, shape = ImageShape.Rounded, cornerRadius = 20, outlineColor = Style.Accent, outlineWidth = 4, raycastTarget = false });
             c.choseControl[i] = Ui.Hidden(hl);
         }
+        // the pause screen's promotion banner, right of the card
+        PromoWidgets.Banner("PauseBanner", p.transform, 1, 0.5f, -180, 0, 300, 100, 2);
         c.Pause_Panel = Ui.Hidden(p);
     }
 }

@@ -1,4 +1,5 @@
 using Skidvale.Engine;
+using Skidvale.Game.CrossPromo;
 using Skidvale.Game.Menu;
 
 namespace Skidvale.Game.Scenes.Menu;
@@ -18,6 +19,7 @@ public static class MenuPanels
         m.LoadingPanel = Ui.Hidden(LoadingPanel(m, canvas));
         m.QuitPanel = Ui.Hidden(QuitPanel(m, canvas));
         m.loading_advert_panel = Ui.Hidden(Overlay(canvas, "loading_advert_panel", "LOADING ADVERT..."));
+        PromoWidgets.AddManager();
     }
 
     public static GameObject CoinIcon(string name, Transform parent, float ax, float ay, float x, float y, float d = 34)
@@ -61,6 +63,8 @@ public static class MenuPanels
         Ui.Button("RateUs", c, "RATE", 0.5f, 0, -120, 580, 110, 48, m.RateUs, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 18);
         Ui.Button("MoreGames", c, "MORE", 0.5f, 0, 0, 580, 110, 48, m.MoreGames, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 18);
         Ui.Button("Quit", c, "EXIT", 0.5f, 0, 120, 580, 110, 48, m.Quit, bg: Style.Bad, fg: Style.TextMain, textSize: 18);
+        // the menu's promotion banner sits in the free corner under the display cars
+        PromoWidgets.Banner("MenuBanner", root.transform, 1, 1, -200, -76, 330, 110, 1);
         return root;
     }
 
@@ -219,6 +223,8 @@ public static class MenuPanels
         Ui.Label("Text", box.transform, "Leave Skidvale?", 0.5f, 0, 0, 75, 460, 60, 34, Style.TextMain, bold: true);
         Ui.Button("Quit_Yes", box.transform, "YES", 0.5f, 1, -110, -60, 190, 64, m.Quit_Yes, bg: Style.Bad, fg: Style.TextMain);
         Ui.Button("Quit.no", box.transform, "NO", 0.5f, 1, 110, -60, 190, 64, m.Quit, "Quit").preferFocus = true;
+        for (int i = 0; i < 3; i++)
+            PromoWidgets.Banner("QuitBanner." + (i + 1), p.transform, 0.5f, 0.5f, -260 + 260 * i, 180, 240, 80, i + 1, backscreen: true);
         return p;
     }
 
