@@ -45,6 +45,7 @@ public static class Benches
         Register(new BenchInfo("render", "draws 1000 lit boxes and a HUD for 600 frames without a frame cap", true, RenderBench));
         Register(new BenchInfo("step", "headless: cost of one engine frame and one physics step in the bench scene", false, StepBench));
         Register(new BenchInfo("city", "city scene with 20 traffic cars: a scripted lap, frame and physics step cost", false, CityBench.Run));
+        Register(new BenchInfo("stunt", "stunt scene on its heaviest level, the simulated driver for 40 s, frame cost", false, StuntBench.Run));
         Register(new BenchInfo("missions", "missions mode with traffic for 10 min of game time, offers accepted, frame cost", false, MissionsBench.Run));
         RegisterScene(BenchScene.Index, "Bench", BenchScene.Build);
     }
