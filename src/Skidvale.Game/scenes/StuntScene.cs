@@ -42,8 +42,9 @@ public static class StuntScene
         c.StuntLevelCount = StuntLevels.Count;
         c.Player_to_creat = Cars();
         c.ContactPaticles = new Template("ContactPaticles", Sparks.Build);
-        // the minimap draws city roads; a stunt track has none
+        // the minimap draws city roads and the gift fills the fuel tank: a stunt track has neither
         c.MiniMap?.SetActive(false);
+        c.giftBtn?.SetActive(false);
         yield return 1f;
     }
 
@@ -99,9 +100,10 @@ public sealed class Sparks : Behaviour
         for (int i = 0; i < 8; i++)
         {
             var bit = new GameObject("Spark", go.transform);
-            bit.transform.localScale = new Vector3(0.25f);
+            bit.transform.localScale = new Vector3(0.18f);
             bit.AddComponent(new MeshRenderer(Mesh.Box(), i % 2 == 0 ? Color.Hex("#ffe066") : Color.Hex("#7fe3ff")) { emissive = true });
-            var v = new Vector3((float)rng.NextDouble() * 2 - 1, 1.2f + (float)rng.NextDouble(), (float)rng.NextDouble() * 2 - 1) * 4f;
+            // low and sideways, so none flies into the chase camera
+            var v = new Vector3(((float)rng.NextDouble() * 2 - 1) * 5f, 1.5f + (float)rng.NextDouble() * 1.5f, ((float)rng.NextDouble() * 2 - 1) * 2f);
             s.bits.Add((bit.transform, v));
         }
         go.AddComponent<SelfDestroy>();
@@ -118,7 +120,7 @@ public sealed class Sparks : Behaviour
             v.Y -= 9.8f * Time.deltaTime;
             bits[i] = (t, v);
             t.localPosition += v * Time.deltaTime;
-            t.localScale = new Vector3(0.25f * k);
+            t.localScale = new Vector3(0.18f * k);
         }
     }
 }
