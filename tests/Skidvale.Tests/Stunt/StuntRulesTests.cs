@@ -147,4 +147,36 @@ public class StuntRulesTests
         Assert.Equal(shown, h.TextOf("StuntlevelNo"));
         Assert.NotNull(canvas_handler.instance!.PlayerCar);
     }
+
+    [Fact]
+    public void Decline_LogsFailEventWithMissionsPlayed_PauseRestartKeepsFalls_NoReviveAbove20()
+    {
+        using var rig = new StuntRig(2, s => s.SetInt("MissionPlayed", 4));
+        var events = new List<string>();
+        var keep = Skidvale.Game.Ads.AdHooks.LogEventImpl;
+        Skidvale.Game.Ads.AdHooks.LogEventImpl = (name, ps) => events.Add(name + " " + string.Join(",", ps.Select(p => p.key + "=" + p.value)));
+        try
+        {
+            rig.C.CancelReviveTimeTrial();
+            Assert.Equal(new[] { "SkidvaleFail Mode=StuntMode,LevelNo=4" }, events);
+        }
+        finally { Skidvale.Game.Ads.AdHooks.LogEventImpl = keep; }
+
+        canvas_handler.deadCounter = 1;
+        rig.H.Press("RestartMission");
+        rig.H.RunFor(2.2f);
+        canvas_handler.deadCounter = 1;
+        rig.H.Press("Pause_Resume");
+        rig.H.Press("RestartMissionFirst");
+        Assert.False(rig.H.Visible("Pause_Panel"));
+        Assert.True(rig.H.Visible("LoadingPanel"));
+        rig.H.RunFor(2.2f);
+        Assert.Equal(1, canvas_handler.deadCounter);
+        Assert.True(rig.H.Visible("GamePlay"));
+
+        rig.H.Prefs.SetInt("CurrentGTLevel", 21);
+        rig.C.RestartMissionForRevive();
+        rig.H.RunFor(1.1f);
+        Assert.Null(rig.C.PlayerCar);
+    }
 }
