@@ -49,6 +49,7 @@ public static class Benches
         Register(new BenchInfo("city", "city scene with 20 traffic cars: a scripted lap, frame and physics step cost", false, CityBench.Run));
         Register(new BenchInfo("crash", "starts the game 500 times per signal in a save loop, stops it with SIGKILL or SIGTERM, checks the store each time", false, CrashBench.Run));
         Register(new BenchInfo("crash-worker", "the game side of the crash bench: a step saved every frame until it is stopped", false, CrashBench.Worker));
+        Register(new BenchInfo("stunt", "stunt scene on its heaviest level, the simulated driver for 40 s, frame cost", false, StuntBench.Run));
         Register(new BenchInfo("missions", "missions mode with traffic for 10 min of game time, offers accepted, frame cost", false, MissionsBench.Run));
         Register(new BenchInfo("sound", "headless: a scripted drive (gears, handbrake slide, crash) mixed into out/drive.wav, revs and screech", false, SoundBench.Run));
         RegisterScene(BenchScene.Index, "Bench", BenchScene.Build);

@@ -31,7 +31,8 @@ public partial class canvas_handler
         var from = HasCar ? Player!.transform.position : PosCity1?.transform.position ?? default;
         CreatePlayer();
         // the nearest road, not the water or the void the old car was in
-        if (HasCar)
+        if (HasCar && Prefs.StuntMode) PlaceAtStuntRevive();
+        else if (HasCar)
         {
             var (p, r) = RoadSpot.Nearest(from, Player);
             Player!.transform.SetPositionAndRotation(p, r);

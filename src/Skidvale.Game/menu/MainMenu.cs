@@ -307,6 +307,11 @@ public class MainMenu : Behaviour
 
     public void GTModeLevel(int Value)
     {
+        if (!World.StuntLevelLocking.Unlocked(Value))
+        {
+            Log.Info($"stunt level {Value + 1} is locked");
+            return;
+        }
         Prefs.Set(Keys.CurrentGTLevel, Value);
         WriteFlags(traffic: 1, checkpoint: 0, levels: 0, stunt: 1);
         Prefs.Set(Keys.FreeMode, 0);

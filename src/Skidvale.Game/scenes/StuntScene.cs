@@ -1,30 +1,126 @@
+using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Gameplay;
+using Skidvale.Game.Progress;
+using Skidvale.Game.Scenes.Stunt;
+using Skidvale.Game.World;
+using Skidvale.Kits.Vehicle;
 
 namespace Skidvale.Game.Scenes;
 
-/// <summary>Scene 3: the stunt levels. A holding screen until the stunt tracks are built; the player can always go back.</summary>
+/// <summary>
+/// Scene 3: the stunt levels. All twenty tracks are built hidden under ModeGT; the gameplay
+/// controller of the city (with its HUD) shows the chosen one and runs it.
+/// </summary>
 public static class StuntScene
 {
-    public static void Build()
+    public static IEnumerable<float> Build()
+    {
+        FixFlags();
+        var ctx = new CitySceneContext();
+        var mode = new GameObject("ModeGT");
+        var levels = new GameObject?[StuntLevels.Count];
+        var starts = new GameObject?[StuntLevels.Count];
+        var coin = SoundBank.Get("coin");
+        for (int i = 0; i < StuntLevels.Count; i++)
+        {
+            levels[i] = StuntTrackBuilder.Build(StuntTrackPlan.Layout(i), mode.transform, coin, out var start);
+            starts[i] = start;
+            if (i % 5 == 4) yield return 0.1f + 0.5f * i / StuntLevels.Count;
+        }
+        var cam = BuildCamera();
+        CityHud.Build(ctx);
+        FuelDriftHud.Build(ctx);
+        StuntHud.Build(ctx);
+        yield return 0.8f;
+        var c = ctx.Controller;
+        if (c == null) { Placeholder.Build("STUNT LEVELS", SceneCatalog.Menu); yield break; }
+        c.MainCamera = cam;
+        c.ModeGT = mode;
+        c.GTLevels = levels;
+        c.positionForStunt = starts;
+        c.StuntLevelCount = StuntLevels.Count;
+        c.Player_to_creat = Cars();
+        c.ContactPaticles = new Template("ContactPaticles", Sparks.Build);
+        // the minimap draws city roads and the gift fills the fuel tank: a stunt track has neither
+        c.MiniMap?.SetActive(false);
+        c.giftBtn?.SetActive(false);
+        yield return 1f;
+    }
+
+    /// <summary>
+    /// The scene is only reached by the menu's level choice, which writes the stunt flags. Flags
+    /// left over from a city mode (or a start at this scene) would run that mode here instead.
+    /// </summary>
+    private static void FixFlags()
+    {
+        void Want(string key, int v)
+        {
+            if (Prefs.Int(key) == v) return;
+            Log.Warn($"stunt scene started with \"{key}\" = {Prefs.Int(key)}; using {v}");
+            Prefs.Set(key, v);
+        }
+        Want(Keys.stuntmode, 1);
+        Want(Keys.checkpoint, 0);
+        Want(Keys.levelsMode, 0);
+        Want(Keys.traffic, 1);
+    }
+
+    /// <summary>The garage's cars, each with the pad and water reactions of the stunt tracks.</summary>
+    public static Template[] Cars() => Enumerable.Range(0, CarTemplates.Count).Select(i => new Template("Player_to_creat" + i, () =>
+    {
+        var car = CarTemplates.Build(i);
+        car.AddComponent<Boosterx>();
+        return car;
+    })).ToArray();
+
+    private static GameObject BuildCamera()
     {
         var cam = new GameObject("MainCamera") { tag = "MainCamera" };
-        cam.AddComponent(new Camera { backgroundColor = Style.Ink });
-        var canvas = Ui.Canvas("Canvas");
-        var bg = Ui.Backdrop("Background", canvas.transform, Style.PanelSolid);
-        bg.GetComponent<Image>()!.gradientBottom = Style.Ink;
-        int level = PlayerPrefs.GetInt("CurrentGTLevel", 0) + 1;
-        Ui.Label("Title", canvas.transform, "STUNT LEVEL " + level, 0.5f, 0.38f, 0, 0, 900, 90, 64, Style.Accent, bold: true);
-        Ui.Label("Info", canvas.transform, "The stunt tracks are being built. Check back soon!", 0.5f, 0.38f, 0, 80, 900, 40, 26, Style.TextDim);
-        Ui.Button("Home", canvas.transform, "BACK TO MENU", 0.5f, 0.65f, 0, 0, 320, 76, () => SceneManager.LoadScene(SceneCatalog.Menu), "Home");
-        canvas.AddComponent<StuntBackKey>();
+        cam.AddComponent(new Camera { fieldOfView = 64f, farClipPlane = 700f });
+        cam.AddComponent<CarCamera>();
+        cam.AddComponent<AudioSource>();
+        cam.transform.position = new Vector3(0, StuntLevels.BaseHeight + 5, -6);
+        cam.transform.LookAt(new Vector3(0, StuntLevels.BaseHeight, 20));
+        return cam;
     }
 }
 
-/// <summary>Escape / pad B on the stunt holding screen goes back to the menu, as its one button does.</summary>
-public sealed class StuntBackKey : Behaviour
+/// <summary>The spark burst left on a pad: bright bits flying apart and shrinking (removed by SelfDestroy).</summary>
+public sealed class Sparks : Behaviour
 {
+    private readonly List<(Transform t, Vector3 v)> bits = new();
+    private float age;
+
+    public static GameObject Build()
+    {
+        var go = new GameObject("ContactPaticles");
+        var s = go.AddComponent<Sparks>();
+        var rng = new Random();
+        for (int i = 0; i < 8; i++)
+        {
+            var bit = new GameObject("Spark", go.transform);
+            bit.transform.localScale = new Vector3(0.18f);
+            bit.AddComponent(new MeshRenderer(Mesh.Box(), i % 2 == 0 ? Color.Hex("#ffe066") : Color.Hex("#7fe3ff")) { emissive = true });
+            // low and sideways, so none flies into the chase camera
+            var v = new Vector3(((float)rng.NextDouble() * 2 - 1) * 5f, 1.5f + (float)rng.NextDouble() * 1.5f, ((float)rng.NextDouble() * 2 - 1) * 2f);
+            s.bits.Add((bit.transform, v));
+        }
+        go.AddComponent<SelfDestroy>();
+        return go;
+    }
+
     public override void Update()
     {
-        if (Input.BackKeyDown) SceneManager.LoadScene(SceneCatalog.Menu);
+        age += Time.deltaTime;
+        float k = MathF.Max(0f, 1f - age / SelfDestroy.Life);
+        for (int i = 0; i < bits.Count; i++)
+        {
+            var (t, v) = bits[i];
+            v.Y -= 9.8f * Time.deltaTime;
+            bits[i] = (t, v);
+            t.localPosition += v * Time.deltaTime;
+            t.localScale = new Vector3(0.18f * k);
+        }
     }
 }

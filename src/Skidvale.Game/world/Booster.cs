@@ -4,7 +4,7 @@ using Skidvale.Game.Gameplay;
 namespace Skidvale.Game.World;
 
 /// <summary>On every player car: the nitro boost and the car's reaction to track triggers.</summary>
-public class Booster : Behaviour
+public partial class Booster : Behaviour
 {
     public const float BoostTorque = 5000f, NormalTorque = 2500f;
     public const float BoostTopSpeed = 220f, NormalTopSpeed = 120f;

@@ -129,6 +129,8 @@ public class MobileControls : Behaviour, IReadsInput
         if (touchRoot.ActiveSelf != TouchShown) touchRoot.SetActive(TouchShown);
     }
 
+    private bool wroteInput;
+
     public void ReadInput()
     {
         if (applyStoredChoice) ApplyStoredChoice();
@@ -175,8 +177,12 @@ public class MobileControls : Behaviour, IReadsInput
 
         if (car != null && !car.gameObject.IsDestroyed)
         {
-            if (car.canControl) car.SetInput(Throttle, Brake, Steer, Handbrake);
-            else car.SetInput(0, 0, 0, false);
+            // idle controls leave the car to whoever else drives it (a bench lap, an autopilot) and
+            // write once more on release, so a let-go key still lets go of the car
+            bool active = Throttle > 0 || Brake > 0 || Steer != 0 || Handbrake;
+            if (!car.canControl) car.SetInput(0, 0, 0, false);
+            else if (active || wroteInput) car.SetInput(Throttle, Brake, Steer, Handbrake);
+            wroteInput = active && car.canControl;
         }
     }
 

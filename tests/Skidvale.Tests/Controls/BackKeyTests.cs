@@ -76,7 +76,7 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void BackKey_OnRatingPromptAndStuntScreen_LeadsOnToTheMenu()
+    public void BackKey_OnRatingPrompt_LeadsOnToTheMenu_OnStuntTrack_Pauses()
     {
         using (var h = Screen("splash.prompt"))
         {
@@ -87,9 +87,12 @@ public class BackKeyTests
         }
         using (var h = Screen("stunt"))
         {
-            h.Step();
+            Assert.True(h.RunUntil(() => h.Visible("GamePlay"), 10f));
             h.Tap(Key.Escape);
-            Assert.True(h.RunUntil(() => h.Scene == 1, 1f));
+            Assert.True(h.Visible("Pause_Panel"));
+            Assert.Equal(0f, Time.timeScale);
+            h.Tap(Key.Escape);
+            Assert.False(h.Visible("Pause_Panel"));
         }
     }
 

@@ -175,7 +175,7 @@ public class MenuTests
     [Fact]
     public void StuntLevel_WritesFlagsAndLoadsStuntSceneAtOnce()
     {
-        using var h = Menu(s => s.SetInt("checkpoint", 1));
+        using var h = Menu(s => { s.SetInt("checkpoint", 1); s.SetInt("SavedGTLevels", 6); });
         h.RunFor(3.1f);
         h.Press("DriveNow");
         h.Press("GTModeLevel", "6");
@@ -184,6 +184,7 @@ public class MenuTests
         Assert.Equal(1, h.Prefs.GetInt("stuntmode"));
         Assert.Equal(0, h.Prefs.GetInt("checkpoint"));
         Assert.Equal(1, h.Prefs.GetInt("traffic"));
+        h.RunFor(2.5f);
         h.Press("Home");
         h.Step();
         Assert.Equal(1, h.Scene);

@@ -170,13 +170,25 @@ public static class MenuPanels
         }
 
         Ui.Label("StuntTitle", r, "STUNT LEVELS", 0.5f, 0.62f, 0, 0, 400, 40, 28, Style.TextMain, bold: true);
+        // lock icon i covers level i + 1; the first level is always open
+        var locks = new GameObject?[StuntLevels - 1];
         for (int i = 0; i < StuntLevels; i++)
         {
             int v = i;
             int row = i / 10, colIdx = i % 10;
-            Ui.Button("GTModeLevel." + i, r, (i + 1).ToString(), 0.5f, 0.62f, -495 + 110 * colIdx, 60 + 70 * row, 94, 58,
+            var b = Ui.Button("GTModeLevel." + i, r, (i + 1).ToString(), 0.5f, 0.62f, -495 + 110 * colIdx, 60 + 70 * row, 94, 58,
                 () => m.GTModeLevel(v), "GTModeLevel", i.ToString(), Style.ButtonDark, Style.TextMain, 24);
+            if (i == 0) continue;
+            var icon = Ui.Fill("Lock", b.transform);
+            icon.AddComponent(new Image { color = Color.Hex("#0f1722d8"), shape = ImageShape.Rounded, cornerRadius = 18, raycastTarget = false });
+            var shackle = Ui.Rect("Shackle", icon.transform, 0.5f, 0.5f, 0, -9, 20, 20);
+            shackle.AddComponent(new Image { color = Color.clear, shape = ImageShape.Circle, outlineColor = Style.TextDim, outlineWidth = 4, raycastTarget = false });
+            var body = Ui.Rect("Body", icon.transform, 0.5f, 0.5f, 0, 6, 28, 20);
+            body.AddComponent(new Image { color = Style.TextDim, shape = ImageShape.Rounded, cornerRadius = 4, raycastTarget = false });
+            locks[i - 1] = icon;
         }
+        Ui.Label("StuntHint", r, "Win a level to open the next one.", 0.5f, 0.62f, 0, 200, 600, 30, 18, Style.TextDim);
+        r.gameObject.AddComponent(new World.StuntLevelLocking { LevelLocksGt = locks });
         return root;
     }
 

@@ -306,7 +306,6 @@ public class CarCameraTests
     public void Camera_Speed_WidensTheFieldOfViewALittle()
     {
         using var f = new ControlsFixture();
-        f.Mc.enabled = false; // the test drives the car itself; the controls would hand it the idle keys
         var cam = f.Cam.GetComponent<Camera>()!;
         f.W.RunFor(0.5f);
         float still = cam.fieldOfView;
@@ -347,7 +346,6 @@ public class CarCameraTests
     public void Camera_HeavyImpact_ShakesUnlessSwitchedOff(bool enabled, float kmh)
     {
         using var f = new ControlsFixture();
-        f.Mc.enabled = false; // the test drives the car itself; the controls would hand it the idle keys
         f.Cam.ShakeEnabled = enabled;
         CarTestWorld.StaticBox("Wall", new Vector3(0, 2, 30), new Vector3(20, 6, 1));
         float most = 0;
