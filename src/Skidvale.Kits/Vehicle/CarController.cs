@@ -344,8 +344,9 @@ public class CarController : Behaviour
     private (Vector3 velocity, float yawRate)? CornerDeflection(Collider obstacle, Obb car, Vector3 v, float dt)
     {
         var o = obstacle.WorldBox;
-        // ramps and low kerbs are no corners to glance off
-        if (MathF.Abs(Vector3.Transform(Vector3.UnitY, o.Rotation).Y) < 0.98f || o.Center.Y + o.Half.Y < car.Center.Y) return null;
+        // ramps, kerbs, benches and posts are no corners to glance off: buildings and walls are
+        if (MathF.Abs(Vector3.Transform(Vector3.UnitY, o.Rotation).Y) < 0.98f || o.Center.Y + o.Half.Y < car.Center.Y + 1f
+            || MathF.Max(o.Half.X, o.Half.Z) < 0.5f) return null;
         var inv = Quaternion.Inverse(o.Rotation);
         // the car's footprint and motion in the obstacle's frame (x, z)
         var centre = Flat(Vector3.Transform(car.Center - o.Center, inv));

@@ -53,14 +53,14 @@ public class CrashTests(ITestOutputHelper output)
     /// whose near side is at x = 0, with that much of the car's front overlapping the corner
     /// (more than the car's width is a plain head-on hit on the face).
     /// </summary>
-    private static (float kept, Vector3 vel, float depth) ClipCorner(float overlap, float kmh)
+    private static (float kept, Vector3 vel, float depth) ClipCorner(float overlap, float kmh, int carIndex = 0)
     {
-        float halfW = CarTemplates.Looks[0].Width / 2;
+        float halfW = CarTemplates.Looks[carIndex].Width / 2;
         using var w = new CarTestWorld(
             extra: () => CarTestWorld.StaticBox("Building", new Vector3(10, 4, 50), new Vector3(20, 8, 20)),
             buildCar: () =>
             {
-                var car = CarTemplates.Build(0);
+                var car = CarTemplates.Build(carIndex);
                 car.transform.position = new Vector3(overlap - halfW, 0.75f, 40f - 2.5f - 12f);
                 return car;
             });
@@ -102,10 +102,11 @@ public class CrashTests(ITestOutputHelper output)
     [InlineData(0.3f, 120f, 0.55f)]  // a clip with the corner of the nose keeps most
     [InlineData(0.6f, 119f, 0.4f)]
     [InlineData(1.0f, 100f, 0.2f)]   // more than half the front: a square hit, still sent off sideways
-    public void BuildingCorner_Clipped_GlancesOffAwayFromTheBuilding(float overlap, float kmh, float minKept)
+    [InlineData(0.6f, 110f, 0.4f, 6)] // the tall van
+    public void BuildingCorner_Clipped_GlancesOffAwayFromTheBuilding(float overlap, float kmh, float minKept, int carIndex = 0)
     {
-        var (kept, vel, depth) = ClipCorner(overlap, kmh);
-        output.WriteLine($"{overlap} m at {kmh} km/h: kept {kept:0.00}, velocity {vel}, {depth:0.00} m deep");
+        var (kept, vel, depth) = ClipCorner(overlap, kmh, carIndex);
+        output.WriteLine($"car {carIndex}, {overlap} m at {kmh} km/h: kept {kept:0.00}, velocity {vel}, {depth:0.00} m deep");
         Assert.True(kept >= minKept, $"kept only {kept:0.00} of its speed");
         // the open side of the corner is -X
         Assert.True(vel.X < -1f, $"not deflected away from the building: {vel}");
