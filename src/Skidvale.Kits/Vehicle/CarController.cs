@@ -329,6 +329,9 @@ public class CarController : Behaviour
             if (obstacle is not BoxCollider || obstacle.isTrigger || obstacle.attachedRigidbody != null) continue;
             if (CornerDeflection(obstacle, c, flat, dt) is not { } glance) continue;
             rb.velocity = glance.velocity + Vector3.UnitY * v.Y;
+            // the glance takes the hit before the bodies touch, so it dents the car as the hit would
+            float impact = (flat - glance.velocity).Length();
+            if (impact > damageThreshold) AddDamage((impact - damageThreshold) / 25f);
             swingYawRate = glance.yawRate;
             swingLeft = cornerSwingTime;
             break;

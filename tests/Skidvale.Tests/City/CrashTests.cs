@@ -53,7 +53,7 @@ public class CrashTests(ITestOutputHelper output)
     /// whose near side is at x = 0, with that much of the car's front overlapping the corner
     /// (more than the car's width is a plain head-on hit on the face).
     /// </summary>
-    private static (float kept, Vector3 vel, float depth) ClipCorner(float overlap, float kmh, int carIndex = 0)
+    private static (float kept, Vector3 vel, float depth, float damage) ClipCorner(float overlap, float kmh, int carIndex = 0)
     {
         float halfW = CarTemplates.Looks[carIndex].Width / 2;
         using var w = new CarTestWorld(
@@ -76,7 +76,7 @@ public class CrashTests(ITestOutputHelper output)
         w.RunFor(0.25f, Watch);
         float kept = w.Car.speed / before;
         w.RunFor(0.75f, Watch);
-        return (kept, w.Body.velocity, depth);
+        return (kept, w.Body.velocity, depth, w.Car.damage);
     }
 
     /// <summary>How deep the deepest corner of the car's body is inside the box (0 when none is).</summary>
@@ -105,19 +105,20 @@ public class CrashTests(ITestOutputHelper output)
     [InlineData(0.6f, 110f, 0.4f, 6)] // the tall van
     public void BuildingCorner_Clipped_GlancesOffAwayFromTheBuilding(float overlap, float kmh, float minKept, int carIndex = 0)
     {
-        var (kept, vel, depth) = ClipCorner(overlap, kmh, carIndex);
+        var (kept, vel, depth, damage) = ClipCorner(overlap, kmh, carIndex);
         output.WriteLine($"car {carIndex}, {overlap} m at {kmh} km/h: kept {kept:0.00}, velocity {vel}, {depth:0.00} m deep");
         Assert.True(kept >= minKept, $"kept only {kept:0.00} of its speed");
         // the open side of the corner is -X
         Assert.True(vel.X < -1f, $"not deflected away from the building: {vel}");
+        Assert.True(damage > 0, "a hard glance leaves no dent");
         Assert.True(depth < MaxDepth, $"the car went {depth:0.00} m into the building");
     }
 
     [Fact]
     public void BuildingFace_HitHeadOn_StillStopsTheCar()
     {
-        var (kept, vel, depth) = ClipCorner(5f, 110f);
-        output.WriteLine($"head-on: kept {kept:0.00}, velocity {vel}, {depth:0.00} m deep");
+        var (kept, _, depth, _) = ClipCorner(5f, 110f);
+        output.WriteLine($"head-on: kept {kept:0.00}, {depth:0.00} m deep");
         Assert.InRange(kept, 0f, 0.1f);
         Assert.True(depth < MaxDepth, $"the car went {depth:0.00} m into the building");
     }
