@@ -311,9 +311,9 @@ public class CarController : Behaviour
     /// A box body meets a building's vertical edge square-on and stops dead, however little of the
     /// nose caught it. So before each step the car looks for a free corner of an upright static box
     /// it is about to reach and takes that edge as rounded, with the car's width as its radius: the
-    /// speed into that curve at the car's nearest point is lost (with a small bounce) and the speed
-    /// along it kept, so a clip with the corner of the nose glances off, and the more of the front
-    /// overlaps, the more squarely it hits. Flat faces are left to the physics.
+    /// speed into that curve where the car meets it is lost (with a small bounce) and the rest is
+    /// kept along the face, so a clip with the corner of the nose glances off, and the more of the
+    /// front overlaps, the more squarely it hits. Flat faces are left to the physics.
     /// </summary>
     private void GlanceOffCorners(Rigidbody rb)
     {
@@ -389,15 +389,14 @@ public class CarController : Behaviour
             // the real face stays square, so what the curve keeps goes along it, plus a small bounce off it
             var kept = open * rest.Length() * cornerScrapeKeep + face * MathF.Min(-into * cornerBounce, cornerBounceMax);
             var result = Vector3.Transform(new Vector3(kept.X, 0, kept.Y), o.Rotation);
-            var along = result;
             // the body swings part of the way round towards where it now goes (its tail first when reversing)
             var fwd = transform.forward;
             var heading = new Vector3(fwd.X, 0, fwd.Z) * (Vector3.Dot(fwd, v) < 0 ? -1f : 1f);
             float yaw = 0f;
-            if (along.LengthSquared() > 1f && heading.LengthSquared() > 1e-4f)
+            if (result.LengthSquared() > 1f && heading.LengthSquared() > 1e-4f)
             {
                 var a = Vector3.Normalize(heading);
-                var b = Vector3.Normalize(along);
+                var b = Vector3.Normalize(result);
                 // positive about up turns +Z towards +X
                 float turn = MathF.Atan2(a.Z * b.X - a.X * b.Z, Vector3.Dot(a, b));
                 yaw = Math.Clamp(turn, -cornerSwingMax * MathUtil.Deg2Rad, cornerSwingMax * MathUtil.Deg2Rad) / cornerSwingTime;
