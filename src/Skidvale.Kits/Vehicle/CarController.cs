@@ -296,12 +296,141 @@ public class CarController : Behaviour
         if (impact > damageThreshold) AddDamage((impact - damageThreshold) / 25f);
     }
 
+    /// <summary>Share of the speed into a corner given back as a bounce (at most <see cref="cornerBounceMax"/> m/s).</summary>
+    public float cornerBounce = 0.15f;
+    public float cornerBounceMax = 2.5f;
+    /// <summary>Share of the speed along the corner kept through the scrape.</summary>
+    public float cornerScrapeKeep = 0.95f;
+    /// <summary>Seconds the body takes to swing round to where the glance sends it.</summary>
+    public float cornerSwingTime = 0.3f;
+    /// <summary>Largest swing of the body off a corner, degrees.</summary>
+    public float cornerSwingMax = 65f;
+    private float swingYawRate, swingLeft;
+
+    /// <summary>
+    /// A box body meets a building's vertical edge square-on and stops dead, however little of the
+    /// nose caught it. So before each step the car looks for a free corner of an upright static box
+    /// it is about to reach and takes that edge as rounded, with the car's width as its radius: the
+    /// speed into that curve where the car meets it is lost (with a small bounce) and the rest is
+    /// kept along the face, so a clip with the corner of the nose glances off, and the more of the
+    /// front overlaps, the more squarely it hits. Flat faces are left to the physics.
+    /// </summary>
+    private void GlanceOffCorners(Rigidbody rb)
+    {
+        var v = rb.velocity;
+        var flat = new Vector3(v.X, 0, v.Z);
+        float dt = Time.fixedDeltaTime;
+        if (GetComponent<Collider>() is not { } self) return;
+        var c = self.WorldBox;
+        if (flat.LengthSquared() < 9f) { swingLeft = 0f; return; }
+        float reach = MathF.Sqrt(c.Half.X * c.Half.X + c.Half.Z * c.Half.Z) + flat.Length() * dt + 0.3f;
+        foreach (var obstacle in Runtime.Current.Physics.OverlapSphere(c.Center, reach))
+        {
+            if (obstacle is not BoxCollider || obstacle.isTrigger || obstacle.attachedRigidbody != null) continue;
+            if (CornerDeflection(obstacle, c, flat, dt) is not { } glance) continue;
+            rb.velocity = glance.velocity + Vector3.UnitY * v.Y;
+            // the glance takes the hit before the bodies touch, so it dents the car as the hit would
+            float impact = (flat - glance.velocity).Length();
+            if (impact > damageThreshold) AddDamage((impact - damageThreshold) / 25f);
+            swingYawRate = glance.yawRate;
+            swingLeft = cornerSwingTime;
+            break;
+        }
+        // held for the swing, as the scraping corner would otherwise stop the turn at once
+        if (swingLeft <= 0f) return;
+        swingLeft -= dt;
+        var w = rb.angularVelocity;
+        rb.angularVelocity = new Vector3(w.X, swingYawRate, w.Z);
+    }
+
+    /// <summary>The car's new flat velocity and yaw rate off a corner of the obstacle it reaches this step; null when none.</summary>
+    private (Vector3 velocity, float yawRate)? CornerDeflection(Collider obstacle, Obb car, Vector3 v, float dt)
+    {
+        var o = obstacle.WorldBox;
+        // ramps, kerbs, benches and posts are no corners to glance off: buildings and walls are
+        if (MathF.Abs(Vector3.Transform(Vector3.UnitY, o.Rotation).Y) < 0.98f || o.Center.Y + o.Half.Y < car.Center.Y + 1f
+            || MathF.Max(o.Half.X, o.Half.Z) < 0.5f) return null;
+        var inv = Quaternion.Inverse(o.Rotation);
+        // the car's footprint and motion in the obstacle's frame (x, z)
+        var centre = Flat(Vector3.Transform(car.Center - o.Center, inv));
+        var right = Vector2.Normalize(Flat(Vector3.Transform(Vector3.Transform(Vector3.UnitX, car.Rotation), inv)));
+        var ahead = new Vector2(-right.Y, right.X);
+        var move = Flat(Vector3.Transform(v, inv));
+        var half = new Vector2(car.Half.X, car.Half.Z);
+        var step = new Vector2(Vector2.Dot(move, right), Vector2.Dot(move, ahead)) * dt;
+        var oHalf = new Vector2(o.Half.X, o.Half.Z);
+        const float margin = 0.15f;
+        for (int k = 0; k < 4; k++)
+        {
+            var side = new Vector2(k % 2 == 0 ? -1 : 1, k < 2 ? -1 : 1);
+            var corner = side * oHalf;
+            // the edge has to lie in the car's path this step, within its width or length (not just brushing its side)
+            var rel = corner - centre;
+            var local = new Vector2(Vector2.Dot(rel, right), Vector2.Dot(rel, ahead));
+            if (!Within(local.X, half.X, step.X, margin) || !Within(local.Y, half.Y, step.Y, margin)) continue;
+            if (MathF.Abs(local.X) > half.X - 0.05f && MathF.Abs(local.Y) > half.Y - 0.05f) continue;
+            // the face it runs into, and the way out past the edge
+            var faceX = new Vector2(side.X, 0);
+            var faceZ = new Vector2(0, side.Y);
+            bool intoZ = Vector2.Dot(move, faceZ) < Vector2.Dot(move, faceX);
+            var face = intoZ ? faceZ : faceX;
+            var open = intoZ ? faceX : faceZ;
+            // how much of the car's width (as seen along the face) reaches past the edge
+            float across = half.X * MathF.Abs(Vector2.Dot(right, open)) + half.Y * MathF.Abs(Vector2.Dot(ahead, open));
+            float overlap = Vector2.Dot(centre - corner, -open) + across;
+            if (overlap < 0.05f || overlap > 2f * across) continue;
+            // a rounded edge, its radius the car's width: the speed into its curve is lost and the rest kept
+            float tilt = MathF.Asin(Math.Clamp(1f - overlap / (2f * across), 0f, 1f));
+            var n2 = face * MathF.Cos(tilt) + open * MathF.Sin(tilt);
+            float into = Vector2.Dot(move, n2);
+            var rest = move - n2 * into;
+            // a car running sideways onto the face is no glance off the edge
+            if (into > -1f || Vector2.Dot(rest, open) < 0f || !FreeEdge(obstacle, o, corner, side)) continue;
+            // the real face stays square, so what the curve keeps goes along it, plus a small bounce off it
+            var kept = open * rest.Length() * cornerScrapeKeep + face * MathF.Min(-into * cornerBounce, cornerBounceMax);
+            var result = Vector3.Transform(new Vector3(kept.X, 0, kept.Y), o.Rotation);
+            // the body swings part of the way round towards where it now goes (its tail first when reversing)
+            var fwd = transform.forward;
+            var heading = new Vector3(fwd.X, 0, fwd.Z) * (Vector3.Dot(fwd, v) < 0 ? -1f : 1f);
+            float yaw = 0f;
+            if (result.LengthSquared() > 1f && heading.LengthSquared() > 1e-4f)
+            {
+                var a = Vector3.Normalize(heading);
+                var b = Vector3.Normalize(result);
+                // positive about up turns +Z towards +X
+                float turn = MathF.Atan2(a.Z * b.X - a.X * b.Z, Vector3.Dot(a, b));
+                yaw = Math.Clamp(turn, -cornerSwingMax * MathUtil.Deg2Rad, cornerSwingMax * MathUtil.Deg2Rad) / cornerSwingTime;
+            }
+            return (result, yaw);
+        }
+        return null;
+    }
+
+    /// <summary>Whether a coordinate lies in the span ±half swept by this step's travel, give or take the margin.</summary>
+    private static bool Within(float x, float half, float travel, float margin) =>
+        x >= -half - margin + MathF.Min(0f, travel) && x <= half + margin + MathF.Max(0f, travel);
+
+    /// <summary>Whether the edge stands free: no other box continues either face just past it (a row of houses is a flat wall).</summary>
+    private static bool FreeEdge(Collider obstacle, Obb o, Vector2 corner, Vector2 side)
+    {
+        foreach (var beyond in new[] { corner + side * new Vector2(0.3f, -0.1f), corner + side * new Vector2(-0.1f, 0.3f) })
+        {
+            var p = o.Center + Vector3.Transform(new Vector3(beyond.X, 0, beyond.Y), o.Rotation);
+            foreach (var other in Runtime.Current.Physics.OverlapSphere(p, 0.05f))
+                if (other != obstacle && !other.isTrigger && other.attachedRigidbody == null && other.WorldBox.Center.Y + other.WorldBox.Half.Y > p.Y) return false;
+        }
+        return true;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
     public override void FixedUpdate()
     {
         if (body == null || body.isKinematic || wheels.Count == 0) { velocityBeforeStep = body?.velocity ?? Vector3.Zero; return; }
         float dt = Time.fixedDeltaTime;
         if (dt <= 0) return;
         var rb = body;
+        GlanceOffCorners(rb);
         var up = transform.up;
         var fwd = transform.forward;
         var vel = rb.velocity;
