@@ -1,5 +1,6 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 
 namespace Skidvale.Game.Scenes;
@@ -26,6 +27,7 @@ public static class CityScene
     {
         var ctx = new CitySceneContext();
         CityWorld.Build(ctx);
+        BuildEffects(ctx);
         yield return 0.55f;
         var cam = BuildCamera();
         CityHud.Build(ctx);
@@ -38,6 +40,15 @@ public static class CityScene
         if (ctx.Controller != null) ctx.Controller.Player_to_creat = CarTemplates.All();
         if (ctx.Hud == null) Placeholder.Build("CITY", SceneCatalog.Menu);
         yield return 1f;
+    }
+
+    /// <summary>Skid marks, smoke, sparks, car shadows and the buildings' shade on the streets.</summary>
+    private static void BuildEffects(CitySceneContext ctx)
+    {
+        var go = new GameObject("Effects");
+        var fx = go.AddComponent(new WorldEffects());
+        go.AddComponent(new CarEffects());
+        if (ctx.City1 != null) BuildingShade.Bake(ctx.City1, fx.Shade, RenderSettings.sunDirection);
     }
 
     private static GameObject BuildCamera()
