@@ -18,7 +18,7 @@ internal sealed unsafe class RenderEffects : IDisposable
     private static readonly EColor ShadowColor = new(0.03f, 0.035f, 0.05f);
     private const float ShadowDarkness = 0.75f, MarkDarkness = 0.85f;
 
-    private Texture2D soft, blob, strip;
+    private Texture2D soft, blob, strip, spark;
     private uint white;
     private bool ready;
     private Vector3 cam, fwd, right, up;
@@ -31,12 +31,14 @@ internal sealed unsafe class RenderEffects : IDisposable
         // a rounded, soft-edged footprint, a little darker in the middle
         blob = Make(64, 64, (u, v) =>
         {
-            float dx = MathF.Max(MathF.Abs(u) - 0.5f, 0), dy = MathF.Max(MathF.Abs(v) - 0.5f, 0);
-            float d = MathF.Sqrt(dx * dx + dy * dy) / 0.5f;
+            float dx = MathF.Max(MathF.Abs(u) - 0.62f, 0), dy = MathF.Max(MathF.Abs(v) - 0.62f, 0);
+            float d = MathF.Sqrt(dx * dx + dy * dy) / 0.38f;
             return Smooth(1f - d) * (1f - 0.3f * MathF.Max(MathF.Abs(u), MathF.Abs(v)));
         });
         // across a mark: solid in the middle, soft at both edges
         strip = Make(16, 4, (u, _) => Smooth((1f - MathF.Abs(u)) / 0.45f));
+        // along a spark (u) it tapers to both tips; across it (v) a thin hot core
+        spark = Make(32, 16, (u, v) => MathF.Pow(Smooth(1f - MathF.Abs(v)), 2.5f) * Smooth((1f - MathF.Abs(u)) * 2.5f));
         ready = true;
     }
 
@@ -241,7 +243,7 @@ internal sealed unsafe class RenderEffects : IDisposable
     /// <summary>Sparks as short glowing streaks trailing behind their motion.</summary>
     private void Streaks(ReadOnlySpan<Particle> live)
     {
-        Begin(soft.Id, DrawMode.Quads);
+        Begin(spark.Id, DrawMode.Quads);
         foreach (ref readonly var p in live)
         {
             if (p.kind != ParticleKind.Spark) continue;
@@ -253,7 +255,7 @@ internal sealed unsafe class RenderEffects : IDisposable
             var side = Vector3.Cross(dir, cam - p.position);
             side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * p.Size : right * p.Size;
             var head = p.position + dir * p.Size;
-            var tail = p.position - dir * Math.Clamp(speed * 0.035f, 0.06f, 0.45f);
+            var tail = p.position - dir * Math.Clamp(speed * 0.05f, 0.1f, 0.6f);
             Rlgl.CheckRenderBatchLimit(4);
             Col(p.Tint, a);
             Rlgl.TexCoord2f(0, 0); V(tail - side);
@@ -270,6 +272,7 @@ internal sealed unsafe class RenderEffects : IDisposable
         Raylib.UnloadTexture(soft);
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(strip);
+        Raylib.UnloadTexture(spark);
         ready = false;
     }
 }

@@ -208,17 +208,17 @@ public sealed class CarEffects : Behaviour
         // they skate on along the way the car was going, off the surface it hit
         var slide = t.lastVelocity; slide.Y = 0;
         slide -= normal * Vector3.Dot(slide, normal);
-        int count = Math.Clamp((int)(hit * 4f), 14, 60);
+        int count = Math.Clamp((int)(hit * 5f), 16, 70);
         for (int k = 0; k < count; k++)
         {
             e.Particles.Emit(new Particle
             {
                 kind = ParticleKind.Spark,
                 position = at + Jitter(0.12f),
-                velocity = normal * R(0.5f, 3f) + slide * R(0.1f, 0.5f) + Vector3.UnitY * R(0.5f, 3.5f) + Jitter(2.2f),
-                life = R(0.3f, 0.8f), size = R(0.04f, 0.07f), endSize = 0.02f, alpha = 1f,
+                velocity = normal * R(1f, 4f) + slide * R(0.2f, 0.7f) + Vector3.UnitY * R(1.5f, 5f) + Jitter(3f),
+                life = R(0.35f, 0.9f), size = R(0.035f, 0.06f), endSize = 0.02f, alpha = 1f,
                 lift = -9.81f, drag = 0.6f, floor = floor,
-                color = new Color(1f, 0.93f, 0.6f), endColor = new Color(1f, 0.4f, 0.08f),
+                color = new Color(1f, 0.85f, 0.45f), endColor = new Color(1f, 0.32f, 0.05f),
             });
         }
         for (int k = 0; k < 4; k++)
@@ -290,7 +290,7 @@ public sealed class CarEffects : Behaviour
         e.Shadows.Add(new BlobShadow
         {
             center = hit.point, normal = n, forward = Vector3.Normalize(fwd),
-            halfWidth = halfWidth * 1.3f + 0.1f + height * 0.15f, halfLength = halfLength * 1.12f + 0.15f + height * 0.15f,
+            halfWidth = halfWidth * 1.35f + 0.15f + height * 0.15f, halfLength = halfLength * 1.15f + 0.3f + height * 0.15f,
             strength = strength,
             follow = body != null && !body.isKinematic ? body : null,
         });
