@@ -21,7 +21,8 @@ internal sealed unsafe class RenderEffects : IDisposable
     private Texture2D soft, blob, strip, spark;
     private uint white;
     private bool ready;
-    private Vector3 cam, fwd, right, up;
+    private Vector3 cam, right, up;
+    private RenderWorld.ViewCull view;
     private float fogStart, fogSpan;
 
     public void Init()
@@ -71,9 +72,10 @@ internal sealed unsafe class RenderEffects : IDisposable
         return tex;
     }
 
-    private void Frame(Vector3 camPos, Vector3 camFwd, Vector3 camRight, Vector3 camUp)
+    private void Frame(in RenderWorld.ViewCull v)
     {
-        cam = camPos; fwd = camFwd; right = camRight; up = camUp;
+        view = v;
+        cam = v.pos; right = v.right; up = v.up;
         fogStart = RenderSettings.fog ? RenderSettings.fogStart : 1e9f;
         fogSpan = RenderSettings.fog ? MathF.Max(0.01f, RenderSettings.fogEnd - RenderSettings.fogStart) : 1f;
     }
@@ -98,15 +100,15 @@ internal sealed unsafe class RenderEffects : IDisposable
     }
 
     /// <summary>What lies on the ground: shade, marks, shadows. Call inside the 3D mode, after the opaque world.</summary>
-    public void DrawGround(WorldEffects fx, Vector3 camPos, Vector3 camFwd, Vector3 camRight, Vector3 camUp, float fixedAlpha, float drawFar)
+    public void DrawGround(WorldEffects fx, in RenderWorld.ViewCull v, float fixedAlpha)
     {
         if (!ready) return;
-        Frame(camPos, camFwd, camRight, camUp);
+        Frame(in v);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         bool once = Gl.StencilOnce(true);
-        Shade(fx.Shade, drawFar);
+        Shade(fx.Shade);
         Rlgl.DrawRenderBatchActive();
         if (once) Gl.StencilOnce(false);
         Marks(fx.Marks, fx.Now);
@@ -116,7 +118,7 @@ internal sealed unsafe class RenderEffects : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void Shade(GroundShade shade, float drawFar)
+    private void Shade(GroundShade shade)
     {
         var pts = shade.Points;
         var patches = shade.Patches;
@@ -126,17 +128,15 @@ internal sealed unsafe class RenderEffects : IDisposable
         for (int i = 0; i < patches.Count; i++)
         {
             var p = patches[i];
-            var d = p.Center - cam;
-            if (d.Length() - p.Radius > drawFar || Vector3.Dot(d, fwd) < -p.Radius) continue;
-            var a = pts[p.Start];
-            float ca = Clear(a);
+            if (!view.Sees(p.Center, p.Radius, view.far)) continue;
+            float a = c.a * Clear(p.Center);
+            if (a <= 0.004f) continue;
+            Rlgl.CheckRenderBatchLimit(3 * (p.Count - 2));
+            Col(c, a);
+            var first = pts[p.Start];
             for (int k = 1; k + 1 < p.Count; k++)
             {
-                Rlgl.CheckRenderBatchLimit(3);
-                var b = pts[p.Start + k]; var e = pts[p.Start + k + 1];
-                Col(c, c.a * ca); V(a);
-                Col(c, c.a * Clear(b)); V(b);
-                Col(c, c.a * Clear(e)); V(e);
+                V(first); V(pts[p.Start + k]); V(pts[p.Start + k + 1]);
             }
         }
         End();
@@ -153,8 +153,7 @@ internal sealed unsafe class RenderEffects : IDisposable
         {
             ref var m = ref q[(marks.Next - 1 - k + cap) % cap];
             var mid = (m.a0 + m.b1) * 0.5f;
-            var d = mid - cam;
-            if (d.LengthSquared() > MarkDrawDistance * MarkDrawDistance || Vector3.Dot(d, fwd) < -3f) continue;
+            if (!view.Sees(mid, 1f, MarkDrawDistance)) continue;
             float a = marks.AlphaOf(in m, now) * MarkDarkness * Clear(mid);
             if (a <= 0.004f) continue;
             Rlgl.CheckRenderBatchLimit(4);
@@ -180,6 +179,7 @@ internal sealed unsafe class RenderEffects : IDisposable
                 var shift = Vector3.Lerp(rb.prevPosition, rb.curPosition, fixedAlpha) - rb.curPosition;
                 c += shift - s.normal * Vector3.Dot(shift, s.normal);
             }
+            if (!view.Sees(c, s.halfLength + s.halfWidth, view.far)) continue;
             float a = s.strength * ShadowDarkness * Clear(c);
             if (a <= 0.004f) continue;
             var f = s.forward * s.halfLength;
@@ -195,11 +195,11 @@ internal sealed unsafe class RenderEffects : IDisposable
     }
 
     /// <summary>Smoke, then sparks and flame added to what is behind. Call inside the 3D mode, last.</summary>
-    public void DrawParticles(WorldEffects fx, Vector3 camPos, Vector3 camFwd, Vector3 camRight, Vector3 camUp)
+    public void DrawParticles(WorldEffects fx, in RenderWorld.ViewCull v)
     {
         var live = fx.Particles.Live;
         if (!ready || live.Length == 0) return;
-        Frame(camPos, camFwd, camRight, camUp);
+        Frame(in v);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -213,11 +213,7 @@ internal sealed unsafe class RenderEffects : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private bool Visible(Vector3 p, float size)
-    {
-        var d = p - cam;
-        return Vector3.Dot(d, fwd) > -size && d.LengthSquared() < ParticleDrawDistance * ParticleDrawDistance;
-    }
+    private bool Visible(Vector3 p, float size) => view.Sees(p, size, ParticleDrawDistance);
 
     private void Puffs(ReadOnlySpan<Particle> live, ParticleKind kind)
     {

@@ -144,7 +144,7 @@ public sealed unsafe class RenderWorld : IDisposable
         // marks, shade and shadows lie on the ground drawn so far
         var fx = WorldEffects.Active;
         bool drawFx = fx != null && !fx.gameObject.IsDestroyed && fx.gameObject.activeInHierarchy;
-        if (drawFx) effects.DrawGround(fx!, camPos, fwd, right, up, rt.FixedAlpha, drawFar);
+        if (drawFx) effects.DrawGround(fx!, in view, rt.FixedAlpha);
         // see-through meshes last, far to near
         if (transparent.Count > 0)
         {
@@ -153,15 +153,26 @@ public sealed unsafe class RenderWorld : IDisposable
             foreach (var (m, r, g, _) in transparent) DrawOne(m, r, g);
             EndMeshes();
         }
-        if (drawFx) effects.DrawParticles(fx!, camPos, fwd, right, up);
+        if (drawFx) effects.DrawParticles(fx!, in view);
         Raylib.EndMode3D();
         // the UI is sent while the world's last part is rasterised
         Gl.Flush();
         if (frame % 120 == 0) Collect();
     }
 
-    private readonly record struct ViewCull(Vector3 pos, Vector3 fwd, Vector3 up, Vector3 right, float far,
-        float cosV, float sinV, float cosH, float sinH, float[] layerDist);
+    internal readonly record struct ViewCull(Vector3 pos, Vector3 fwd, Vector3 up, Vector3 right, float far,
+        float cosV, float sinV, float cosH, float sinH, float[] layerDist)
+    {
+        /// <summary>Whether a sphere may show: in front, within reach and inside the four sides of the view.</summary>
+        public bool Sees(Vector3 center, float radius, float reach)
+        {
+            var d = center - pos;
+            float z = Vector3.Dot(d, fwd);
+            if (z < -radius || d.LengthSquared() > (reach + radius) * (reach + radius)) return false;
+            if (MathF.Abs(Vector3.Dot(d, right)) * cosH - z * sinH > radius) return false;
+            return MathF.Abs(Vector3.Dot(d, up)) * cosV - z * sinV <= radius;
+        }
+    }
 
     private void Walk(GameObject go, Matrix4x4 parentWorld, Matrix4x4? bodyOffset, in ViewCull view, float alpha)
     {

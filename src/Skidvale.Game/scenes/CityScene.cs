@@ -45,10 +45,8 @@ public static class CityScene
     /// <summary>Skid marks, smoke, sparks, car shadows and the buildings' shade on the streets.</summary>
     private static void BuildEffects(CitySceneContext ctx)
     {
-        var go = new GameObject("Effects");
-        var fx = go.AddComponent(new WorldEffects());
-        go.AddComponent(new CarEffects());
-        if (ctx.City1 != null) BuildingShade.Bake(ctx.City1, fx.Shade, RenderSettings.sunDirection);
+        var fx = CarEffects.Build();
+        if (ctx.City1 != null) BuildingShade.Bake(ctx.City1, fx.Shade, RenderSettings.sunDirection, CityLayout.RoadWidth);
     }
 
     private static GameObject BuildCamera()

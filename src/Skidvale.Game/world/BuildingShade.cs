@@ -5,16 +5,16 @@ namespace Skidvale.Game.World;
 
 /// <summary>
 /// Bakes the shade the city's buildings cast in the sun into ground patches, once at build: each
-/// building's shadow is its footprint swept along the sun to its roof's reach. The patch is laid at
-/// street level (the raised blocks hide what falls under them) and again on its own block's
-/// pavement, clipped to the block.
+/// building's shadow is its footprint swept along the sun to its roof's reach. It is laid on its
+/// own block's pavement and on the streets round the block; what would fall beyond them lies under
+/// the next raised block, which hides it.
 /// </summary>
 public static class BuildingShade
 {
     public const float StreetY = 0.035f, AbovePavement = 0.025f;
 
     /// <summary>Reads the buildings and blocks from the solid boxes named so under the city root.</summary>
-    public static int Bake(GameObject city, GroundShade shade, Vector3 sunDirection)
+    public static int Bake(GameObject city, GroundShade shade, Vector3 sunDirection, float streetWidth)
     {
         if (sunDirection.Y > -0.05f) return 0; // a sun at the horizon would cast endless shade
         var blocks = new List<(Vector2 min, Vector2 max, float top)>();
@@ -36,22 +36,36 @@ public static class BuildingShade
         foreach (var (min, max, top) in buildings)
         {
             Hull(min, max, per * top, poly);
-            points.Clear();
-            foreach (var p in poly) points.Add(new Vector3(p.X, StreetY, p.Y));
-            shade.Add(points);
             made++;
             var foot = (min + max) / 2;
-            foreach (var (bmin, bmax, btop) in blocks)
+            int block = blocks.FindIndex(b => foot.X >= b.min.X && foot.X <= b.max.X && foot.Y >= b.min.Y && foot.Y <= b.max.Y);
+            if (block < 0) { Lay(shade, poly, StreetY, points); continue; }
+            var (bmin, bmax, btop) = blocks[block];
+            ClipToRect(poly, bmin, bmax, clipped);
+            Lay(shade, clipped, btop + AbovePavement, points);
+            // on the street only what falls on the streets round the block: the blocks would hide
+            // the rest, but the rasteriser would still pay for it. Four convex bands round the block.
+            float w = streetWidth;
+            foreach (var (lo, hi) in new[]
             {
-                if (foot.X < bmin.X || foot.X > bmax.X || foot.Y < bmin.Y || foot.Y > bmax.Y) continue;
-                ClipToRect(poly, bmin, bmax, clipped);
-                points.Clear();
-                foreach (var p in clipped) points.Add(new Vector3(p.X, btop + AbovePavement, p.Y));
-                shade.Add(points);
-                break;
+                (new Vector2(bmin.X - w, bmin.Y - w), new Vector2(bmin.X, bmax.Y + w)),
+                (new Vector2(bmax.X, bmin.Y - w), new Vector2(bmax.X + w, bmax.Y + w)),
+                (new Vector2(bmin.X, bmin.Y - w), new Vector2(bmax.X, bmin.Y)),
+                (new Vector2(bmin.X, bmax.Y), new Vector2(bmax.X, bmax.Y + w)),
+            })
+            {
+                ClipToRect(poly, lo, hi, clipped);
+                Lay(shade, clipped, StreetY, points);
             }
         }
         return made;
+    }
+
+    private static void Lay(GroundShade shade, List<Vector2> poly, float y, List<Vector3> points)
+    {
+        points.Clear();
+        foreach (var p in poly) points.Add(new Vector3(p.X, y, p.Y));
+        shade.Add(points);
     }
 
     /// <summary>Convex hull (counter-clockwise seen from above, X right and Z up) of a rectangle and its copy moved by offset.</summary>

@@ -47,6 +47,15 @@ public sealed class CarEffects : Behaviour
 
     public override void Awake() => fx = GetComponent<WorldEffects>();
 
+    /// <summary>The effects object a driving scene needs: the effects and this feed from its cars.</summary>
+    public static WorldEffects Build()
+    {
+        var go = new GameObject("Effects");
+        var fx = go.AddComponent(new WorldEffects());
+        go.AddComponent(new CarEffects());
+        return fx;
+    }
+
     public void Watch(CarController car)
     {
         if (car == null || car.body == null) return;
@@ -103,9 +112,16 @@ public sealed class CarEffects : Behaviour
             Shadow(e, t.car.transform, t.body, t.halfWidth, t.halfLength, t.rideHeight, t.car.AnyWheelGrounded);
         }
         if (TrafficSystem.Instance is { } traffic && !traffic.gameObject.IsDestroyed)
-            foreach (var v in traffic.Vehicles)
+        {
+            // by index: a foreach over the read-only list would allocate its enumerator every frame
+            var list = traffic.Vehicles;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var v = list[i];
                 if (v != null && !v.gameObject.IsDestroyed && v.gameObject.activeInHierarchy)
                     Shadow(e, v.transform, v.body, v.halfWidth, v.halfLength, 0f, true);
+            }
+        }
     }
 
     /// <summary>How hard a wheel slides, 0 … 1: sideways past the mark slip, or locked by the handbrake.</summary>

@@ -73,9 +73,8 @@ public class EffectsTests
         WorldEffects fx = null!; CarEffects feed = null!;
         var w = new CarTestWorld(handling: handling, extra: () =>
         {
-            var go = new GameObject("Effects");
-            fx = go.AddComponent(new WorldEffects());
-            feed = go.AddComponent(new CarEffects());
+            fx = CarEffects.Build();
+            feed = fx.GetComponent<CarEffects>()!;
             if (wallZ > 0) CarTestWorld.StaticBox("Wall", new Vector3(0, 1.5f, wallZ), new Vector3(40, 3, 1));
         });
         feed.Watch(w.Car);
@@ -149,6 +148,37 @@ public class EffectsTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Nitro_FlameShowing_BlowsFlameBehindTheCar(bool burning)
+    {
+        GameObject nitro = null!;
+        WorldEffects fx = null!; CarEffects feed = null!;
+        using var w = new CarTestWorld(
+            extra: () =>
+            {
+                fx = CarEffects.Build();
+                feed = fx.GetComponent<CarEffects>()!;
+            },
+            buildCar: () =>
+            {
+                var car = CarTestWorld.BasicCar();
+                nitro = new GameObject("Nitro", car.transform);
+                nitro.transform.localPosition = new Vector3(0.5f, -0.2f, -2.2f);
+                car.AddComponent(new Booster { Nitro = nitro });
+                return car;
+            });
+        feed.Watch(w.Car);
+        w.RunFor(0.5f);
+        nitro.SetActive(burning);
+        w.RunFor(0.5f, () => w.Car.SetInput(1, 0, 0, false));
+        var flames = fx.Particles.Live.ToArray().Where(p => p.kind == ParticleKind.Flame).ToArray();
+        Assert.Equal(burning, flames.Length > 10);
+        var car = w.Car.transform;
+        Assert.All(flames, p => Assert.True(car.InverseTransformPoint(p.position).Z < -2f, "the flame trails behind"));
+    }
+
+    [Theory]
     [InlineData(0f, 0.9f)]   // on its wheels: a full shadow at its feet
     [InlineData(3f, 0.2f)]   // thrown in the air: fainter
     public void Shadow_UnderTheCarOnTheGround(float lift, float minStrength)
@@ -181,13 +211,15 @@ public class EffectsTests
             var p = v.transform.position;
             Assert.Contains(shadows, s => new Vector2(s.center.X - p.X, s.center.Z - p.Z).Length() < 0.3f && MathF.Abs(s.center.Y) < 0.1f);
         }
-        // a street patch per building and one on its block's pavement
+        // every building shades its block's pavement and, the taller ones, the street beyond
         int buildings = Skidvale.Game.Scenes.CityWorld.LastStats!.Buildings;
-        Assert.Equal(2 * buildings, fx.Shade.Patches.Count);
+        var heights = fx.Shade.Patches.Select(p => fx.Shade.Points[p.Start].Y).ToArray();
+        Assert.Equal(buildings, heights.Count(y => y > 0.1f));
+        Assert.True(heights.Count(y => y < 0.1f) >= buildings / 2);
     }
 
     [Fact]
-    public void BuildingShade_TenMetreBlockInLowSun_ReachesAcrossTheStreetAndClipsToItsBlock()
+    public void BuildingShade_TenMetreHouseInLowSun_ShadesItsPavementAndTheStreetAlongIt()
     {
         var city = new GameObject("City");
         var block = new GameObject("Block", city.transform);
@@ -197,15 +229,16 @@ public class EffectsTests
         house.transform.position = new Vector3(0, 5f, 0);
         house.AddComponent(new BoxCollider { size = new Vector3(10, 10, 10) });
         var shade = new GroundShade();
-        // sun 45° up, shining towards +X: the roof's edge falls 10 m beyond the east wall
-        Assert.Equal(1, BuildingShade.Bake(city, shade, Vector3.Normalize(new Vector3(1, -1, 0))));
+        // sun 45° up, shining towards +X: the roof's edge falls 10 m beyond the east wall, past a 3 m street
+        Assert.Equal(1, BuildingShade.Bake(city, shade, Vector3.Normalize(new Vector3(1, -1, 0)), streetWidth: 3f));
         Assert.Equal(2, shade.Patches.Count);
-        var street = Points(shade, 0);
-        var pavement = Points(shade, 1);
-        Assert.Equal(15f, street.Max(p => p.X), 3);
-        Assert.Equal(-5f, street.Min(p => p.X), 3);
+        var pavement = Points(shade, 0);
+        var street = Points(shade, 1);
+        Assert.Equal(13f, street.Max(p => p.X), 3);      // across the street, not on under the next block
+        Assert.Equal(10f, street.Min(p => p.X), 3);      // nor under its own
         Assert.All(street, p => Assert.Equal(BuildingShade.StreetY, p.Y, 3));
         Assert.Equal(10f, pavement.Max(p => p.X), 3);
+        Assert.Equal(-5f, pavement.Min(p => p.X), 3);
         Assert.All(pavement, p => Assert.Equal(0.16f + BuildingShade.AbovePavement, p.Y, 2));
     }
 
