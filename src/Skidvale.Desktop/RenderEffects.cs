@@ -19,6 +19,10 @@ internal sealed unsafe class RenderEffects : IDisposable
     private const float ShadowDarkness = 0.75f, MarkDarkness = 0.85f;
 
     private Texture2D soft, blob, strip, spark;
+    // a batch of our own with several vertex buffers: each flush fills the next one, so the CPU
+    // does not wait for the rasteriser to finish with the buffer the last flush filled
+    private RenderBatch* batch;
+    private const int BatchBuffers = 4, BatchQuads = 2048;
     private uint white;
     private bool ready;
     private Vector3 cam, right, up;
@@ -28,6 +32,8 @@ internal sealed unsafe class RenderEffects : IDisposable
     public void Init()
     {
         white = Rlgl.GetTextureIdDefault();
+        batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
         soft = Make(64, 64, (u, v) => { float r = MathF.Sqrt(u * u + v * v); return Smooth(1f - r) * Smooth(1f - r); });
         // a rounded, soft-edged footprint, a little darker in the middle
         blob = Make(64, 64, (u, v) =>
@@ -104,7 +110,7 @@ internal sealed unsafe class RenderEffects : IDisposable
     {
         if (!ready) return;
         Frame(in v);
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(batch);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         bool once = Gl.StencilOnce(true);
@@ -113,7 +119,7 @@ internal sealed unsafe class RenderEffects : IDisposable
         if (once) Gl.StencilOnce(false);
         Marks(fx.Marks, fx.Now);
         Shadows(fx.Shadows, fixedAlpha);
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(null);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -200,7 +206,7 @@ internal sealed unsafe class RenderEffects : IDisposable
         var live = fx.Particles.Live;
         if (!ready || live.Length == 0) return;
         Frame(in v);
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetRenderBatchActive(batch);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Puffs(live, ParticleKind.Smoke);
@@ -209,6 +215,7 @@ internal sealed unsafe class RenderEffects : IDisposable
         Puffs(live, ParticleKind.Flame);
         Streaks(live);
         Raylib.EndBlendMode();
+        Rlgl.SetRenderBatchActive(null);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -269,6 +276,9 @@ internal sealed unsafe class RenderEffects : IDisposable
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(strip);
         Raylib.UnloadTexture(spark);
+        Rlgl.UnloadRenderBatch(*batch);
+        System.Runtime.InteropServices.NativeMemory.Free(batch);
+        batch = null;
         ready = false;
     }
 }

@@ -160,7 +160,7 @@ public sealed class CarEffects : Behaviour
             t.smokeDue[i] -= dt;
             if (smoke > 0.15f && t.smokeDue[i] <= 0)
             {
-                t.smokeDue[i] = 1f / (8f + 22f * smoke);
+                t.smokeDue[i] = 1f / (10f + 26f * smoke);
                 TyreSmoke(e, t, w, smoke);
             }
         }
@@ -177,8 +177,8 @@ public sealed class CarEffects : Behaviour
             kind = ParticleKind.Smoke,
             position = w.contactPoint + w.contactNormal * 0.3f + Jitter(0.15f),
             velocity = pv * 0.2f + Vector3.UnitY * R(0.4f, 0.9f) + Jitter(0.5f),
-            life = R(1.4f, 2.2f), size = R(0.6f, 0.8f), endSize = 2.4f + 1.2f * amount,
-            alpha = 0.3f + 0.3f * amount, lift = 0.4f, drag = 1.6f,
+            life = R(1.5f, 2.4f), size = R(0.7f, 0.9f), endSize = 2.8f + 1.4f * amount,
+            alpha = 0.38f + 0.32f * amount, lift = 0.4f, drag = 1.6f,
             color = new Color(0.84f, 0.84f, 0.85f), endColor = new Color(0.93f, 0.93f, 0.95f),
         });
     }
