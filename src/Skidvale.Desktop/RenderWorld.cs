@@ -52,6 +52,7 @@ public sealed unsafe class RenderWorld : IDisposable
     private readonly List<GpuTexture> textures = new();
     private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist)> transparent = new();
     private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist)> opaque = new();
+    private readonly RenderEffects effects = new();
     private int frame;
     private bool warnedBig;
 
@@ -82,6 +83,7 @@ public sealed unsafe class RenderWorld : IDisposable
         textured = new Lit(Shaders.LitFragment);
         lits = new[] { plain, textured };
         whiteTexture = Rlgl.GetTextureIdDefault();
+        effects.Init();
     }
 
     private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -138,18 +140,39 @@ public sealed unsafe class RenderWorld : IDisposable
             sent += g.mesh.TriangleCount;
             if (sent >= FlushEveryTriangles) { sent = 0; Gl.Flush(); }
         }
-        // see-through meshes last, far to near
-        transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
-        foreach (var (m, r, g, _) in transparent) DrawOne(m, r, g);
         EndMeshes();
+        // marks, shade and shadows lie on the ground drawn so far
+        var fx = WorldEffects.Active;
+        bool drawFx = fx != null && !fx.gameObject.IsDestroyed && fx.gameObject.activeInHierarchy;
+        if (drawFx) effects.DrawGround(fx!, in view, rt.FixedAlpha);
+        // see-through meshes last, far to near
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+            BeginMeshes();
+            foreach (var (m, r, g, _) in transparent) DrawOne(m, r, g);
+            EndMeshes();
+        }
+        if (drawFx) effects.DrawParticles(fx!, in view);
         Raylib.EndMode3D();
         // the UI is sent while the world's last part is rasterised
         Gl.Flush();
         if (frame % 120 == 0) Collect();
     }
 
-    private readonly record struct ViewCull(Vector3 pos, Vector3 fwd, Vector3 up, Vector3 right, float far,
-        float cosV, float sinV, float cosH, float sinH, float[] layerDist);
+    internal readonly record struct ViewCull(Vector3 pos, Vector3 fwd, Vector3 up, Vector3 right, float far,
+        float cosV, float sinV, float cosH, float sinH, float[] layerDist)
+    {
+        /// <summary>Whether a sphere may show: in front, within reach and inside the four sides of the view.</summary>
+        public bool Sees(Vector3 center, float radius, float reach)
+        {
+            var d = center - pos;
+            float z = Vector3.Dot(d, fwd);
+            if (z < -radius || d.LengthSquared() > (reach + radius) * (reach + radius)) return false;
+            if (MathF.Abs(Vector3.Dot(d, right)) * cosH - z * sinH > radius) return false;
+            return MathF.Abs(Vector3.Dot(d, up)) * cosV - z * sinV <= radius;
+        }
+    }
 
     private void Walk(GameObject go, Matrix4x4 parentWorld, Matrix4x4? bodyOffset, in ViewCull view, float alpha)
     {
@@ -393,6 +416,7 @@ public sealed unsafe class RenderWorld : IDisposable
         uploaded.Clear();
         foreach (var g in textures) { Raylib.UnloadTexture(g.tex); if (g.source.gpu == g) g.source.gpu = null; }
         textures.Clear();
+        effects.Dispose();
         foreach (var l in lits) Raylib.UnloadShader(l.shader);
         lits = Array.Empty<Lit>();
     }
@@ -406,8 +430,12 @@ public sealed unsafe class RenderWorld : IDisposable
 internal static unsafe class Gl
 {
     private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
+    private const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Increment = 0x1E02;
     private static delegate* unmanaged<uint, void> glClear;
     private static delegate* unmanaged<void> glFlush;
+    private static delegate* unmanaged<uint, void> glEnable, glDisable;
+    private static delegate* unmanaged<uint, int, uint, void> glStencilFunc;
+    private static delegate* unmanaged<uint, uint, uint, void> glStencilOp;
     private static bool looked;
 
     public static void Clear(RColor c)
@@ -426,6 +454,25 @@ internal static unsafe class Gl
         if (glFlush != null) glFlush();
     }
 
+    /// <summary>
+    /// While on, each pixel takes the first thing drawn over it and no more (the stencil is cleared
+    /// with the frame). False when that cannot be had; drawing then simply goes on without it.
+    /// </summary>
+    public static bool StencilOnce(bool on)
+    {
+        if (!looked) Find();
+        if (glClear == null || glEnable == null || glDisable == null || glStencilFunc == null || glStencilOp == null) return false;
+        if (on)
+        {
+            glEnable(StencilTest);
+            // passes where nothing was drawn yet (and everywhere when there is no stencil buffer)
+            glStencilFunc(Equal, 0, 0xFF);
+            glStencilOp(Keep, Keep, Increment);
+        }
+        else glDisable(StencilTest);
+        return true;
+    }
+
     private static void Find()
     {
         looked = true;
@@ -435,6 +482,10 @@ internal static unsafe class Gl
             var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             glClear = (delegate* unmanaged<uint, void>)Entry(lib, "glad_glClear");
             glFlush = (delegate* unmanaged<void>)Entry(lib, "glad_glFlush");
+            glEnable = (delegate* unmanaged<uint, void>)Entry(lib, "glad_glEnable");
+            glDisable = (delegate* unmanaged<uint, void>)Entry(lib, "glad_glDisable");
+            glStencilFunc = (delegate* unmanaged<uint, int, uint, void>)Entry(lib, "glad_glStencilFunc");
+            glStencilOp = (delegate* unmanaged<uint, uint, uint, void>)Entry(lib, "glad_glStencilOp");
             if (glClear == null || glFlush == null) Log.Warn("GL clear or flush entry point not found: Raylib's clear is used and the world goes to the rasteriser in one part");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)

@@ -1,5 +1,6 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 
 namespace Skidvale.Game.Scenes;
@@ -26,6 +27,7 @@ public static class CityScene
     {
         var ctx = new CitySceneContext();
         CityWorld.Build(ctx);
+        BuildEffects(ctx);
         yield return 0.55f;
         var cam = BuildCamera();
         CityHud.Build(ctx);
@@ -56,6 +58,13 @@ public static class CityScene
         c.offLevelsObjects = Group(nameof(canvas_handler.offLevelsObjects));
         c.probsObject = Group(nameof(canvas_handler.probsObject));
         c.streetLightsObjects = Group(nameof(canvas_handler.streetLightsObjects));
+    }
+
+    /// <summary>Skid marks, smoke, sparks, car shadows and the buildings' shade on the streets.</summary>
+    private static void BuildEffects(CitySceneContext ctx)
+    {
+        var fx = CarEffects.Build();
+        if (ctx.City1 != null) BuildingShade.Bake(ctx.City1, fx.Shade, RenderSettings.sunDirection, CityLayout.RoadWidth);
     }
 
     private static GameObject BuildCamera()

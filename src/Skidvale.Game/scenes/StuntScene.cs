@@ -29,6 +29,7 @@ public static class StuntScene
             if (i % 5 == 4) yield return 0.1f + 0.5f * i / StuntLevels.Count;
         }
         var cam = BuildCamera();
+        CarEffects.Build(); // skid marks, smoke and sparks on the tracks too
         CityHud.Build(ctx);
         FuelDriftHud.Build(ctx);
         StuntHud.Build(ctx);
