@@ -70,6 +70,8 @@ public static class AdNetwork
     public static Func<bool> IsOnline = () => true;
     public static Random Rng = new();
     public static bool Initialized { get; private set; }
+    /// <summary>Decides the fill of one ad unit when set (checks use it to fail chosen slots).</summary>
+    public static Func<string, bool>? FillOf;
 
     private static readonly ConcurrentQueue<AdRequestRecord> requests = new();
     public static IReadOnlyCollection<AdRequestRecord> Requests => requests;
@@ -82,6 +84,7 @@ public static class AdNetwork
         RewardSeconds = 5f;
         IsOnline = () => true;
         Initialized = false;
+        FillOf = null;
         requests.Clear();
     }
 
@@ -95,6 +98,7 @@ public static class AdNetwork
     internal static bool Fills(string adUnitId)
     {
         if (Mode == FillMode.NoFill) return false;
+        if (FillOf is { } f) return f(adUnitId);
         if (Mode == FillMode.AlwaysFill || Array.IndexOf(TestIds, adUnitId) >= 0) return true;
         lock (Rng) return Rng.NextDouble() < FillRate;
     }

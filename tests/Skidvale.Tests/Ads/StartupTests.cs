@@ -1,0 +1,132 @@
+using Skidvale.Engine;
+using Skidvale.Game.Ads;
+using Skidvale.Kits.Ads;
+using Skidvale.Kits.Analytics;
+using Skidvale.Tests.Harness;
+using Xunit;
+
+namespace Skidvale.Tests.Ads;
+
+public class ConsentTests
+{
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("PersonalisedadsSet", 0)]
+    [InlineData("PersonalisedadsSet UnPersonalisedadsSet", 1)]
+    public void FirstLaunch_ShowsTheConsent_TheSplashWaits_ContinueStoresTheChoice(string choices, int npa)
+    {
+        using var r = new AdRig(0, p => p.SetInt("PolicyCheck", 0));
+        Assert.True(r.H.Visible("AdsPersonlize"));
+        Assert.Equal(0, r.H.Scene);
+        foreach (var c in choices.Split(' ', StringSplitOptions.RemoveEmptyEntries)) r.H.Press(c);
+        r.H.Press("Continue");
+        Assert.False(r.H.Visible("AdsPersonlize"));
+        Assert.Equal((npa, 1, 1), (r.H.Prefs.GetInt("npa", -1), r.H.Prefs.GetInt("PolicyCheck"), r.H.Prefs.GetInt("yesprivacy")));
+        // the banner comes with the confirmation, and the splash goes on to the menu
+        Assert.Contains(AdNetwork.Requests, q => q.Kind == AdKind.Banner);
+        Assert.True(r.H.RunUntil(() => r.H.Scene == 1, 5));
+
+        // the choice is sent from the next launch on, and the screen does not come back
+        r.H.Relaunch(0);
+        r.Run(1);
+        Assert.False(r.H.Visible("AdsPersonlize"));
+        Assert.All(AdNetwork.Requests.Where(q => q.Kind is AdKind.Interstitial or AdKind.Rewarded or AdKind.Banner),
+            q => Assert.Equal(npa.ToString(), q.Extras["npa"]));
+    }
+}
+
+public class AppOpenTests
+{
+    [Theory]
+    [InlineData(1.0, true)]
+    [InlineData(3.99, true)]
+    [InlineData(4.0, false)]
+    public void Resume_ShowsTheAppOpenAdvert_OnlyWithin4HoursOfItsLoad(double hoursLater, bool shown)
+    {
+        var now = new DateTime(2030, 1, 1, 12, 0, 0);
+        AppOpenAdManager.Now = () => now;
+        try
+        {
+            using var r = new AdRig(1);
+            Assert.True(r.Until(() => AppOpenAdManager.Instance.ad != null, 2));
+            now = now.AddHours(hoursLater);
+            r.H.Rt.ApplicationPause(true);
+            r.H.Rt.ApplicationPause(false);
+            r.Run(0.2f);
+            Assert.Equal(shown, r.Host.ShownCard == AdCardKind.AppOpen);
+            if (!shown) return;
+            Assert.True(AppOpenAdManager.Instance.isShowingAd);
+            // a second resume while it is up shows nothing more; a dismissal loads the next one
+            r.H.Rt.ApplicationPause(false);
+            int loads = AdNetwork.Requests.Count(q => q.Kind == AdKind.AppOpen);
+            r.Host.PressClose();
+            r.Run(0.2f);
+            Assert.False(AppOpenAdManager.Instance.isShowingAd);
+            Assert.Equal(loads + 1, AdNetwork.Requests.Count(q => q.Kind == AdKind.AppOpen));
+            Assert.Empty(AdNetwork.Requests.Last(q => q.Kind == AdKind.AppOpen).Extras);
+        }
+        finally { AppOpenAdManager.Now = () => DateTime.Now; }
+    }
+
+    [Fact]
+    public void Resume_BeforeAnyLoadSucceeded_ShowsNothing()
+    {
+        using var r = new AdRig(1, fill: FillMode.NoFill);
+        r.H.Rt.ApplicationPause(false);
+        r.Run(0.5f);
+        Assert.False(r.Host.CardUp);
+        Assert.True(Log.Saw("Failed to load the ad. (reason: No fill.)"));
+    }
+}
+
+public class AnalyticsTests
+{
+    private static List<string> Lines()
+    {
+        Assert.True(AnalyticsSink.Flush());
+        return File.Exists(AnalyticsSink.FilePath) ? File.ReadAllLines(AnalyticsSink.FilePath).ToList() : new();
+    }
+
+    [Fact]
+    public void GameEvents_AreJsonLines_WithTheirNamesAndParametersInOrder()
+    {
+        using var r = new AdRig(2, p => { p.SetInt("hint", 1); p.SetInt("traffic", 1); p.SetInt("MissionPlayed", 3); });
+        var c = Skidvale.Game.Gameplay.canvas_handler.instance!;
+        c.FireBaseEvenetClick("Pause");
+        Skidvale.Game.Menu.MainMenu.Instance?.FireBaseEvenetClick("x");
+        AdHooks.LogEvent("SkidvaleFail", ("Mode", "TimeEnd"), ("LevelNo", r.H.Prefs.GetInt("MissionPlayed").ToString()));
+        var lines = Lines();
+        Assert.Contains(lines, l => l.Contains("\"name\":\"ButtonPressedGravmoor\",\"params\":{\"ScreenName\":\"GamePlay\",\"ButtonClicked\":\"Pause\"}"));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"SkidvaleFail\",\"params\":{\"Mode\":\"TimeEnd\",\"LevelNo\":\"3\"}"));
+        Assert.All(lines, l => Assert.StartsWith("{\"time\":\"", l));
+    }
+
+    [Fact]
+    public void CollectionSwitchedOff_WritesNothing()
+    {
+        using var r = new AdRig(1);
+        PlayerSettings.SetAnalytics(false);
+        try
+        {
+            r.M.TwoParamAnalyticsFunc("ButtonPressedGravmoor", "ScreenName", "MainMenu", "ButtonClicked", "off");
+            Assert.DoesNotContain(Lines(), l => l.Contains("\"off\""));
+            PlayerSettings.SetAnalytics(true);
+            r.M.TwoParamAnalyticsFunc("ButtonPressedGravmoor", "ScreenName", "MainMenu", "ButtonClicked", "on");
+            Assert.Contains(Lines(), l => l.Contains("\"on\""));
+        }
+        finally { PlayerSettings.SetAnalytics(true); }
+    }
+
+    [Fact]
+    public void TheFile_IsRotatedAt1MiB()
+    {
+        using var r = new AdRig(1);
+        var big = new string('x', 4000);
+        for (int i = 0; i < 300; i++) r.M.OneParamAnalyticsFunc("Big", "n", big);
+        Lines();
+        Assert.True(new FileInfo(AnalyticsSink.FilePath).Length <= AnalyticsSink.RotateBytes);
+        var old = Path.Combine(AnalyticsSink.Folder, AnalyticsSink.OldFileName);
+        Assert.True(File.Exists(old));
+        Assert.True(new FileInfo(old).Length <= AnalyticsSink.RotateBytes);
+    }
+}
