@@ -14,9 +14,10 @@ public static class AdHooks
     public static Action ResetMainBannersImpl = () => { };
     public static Action<string, (string key, string value)[]> LogEventImpl = LogThroughManager;
 
-    private static void Interstitial() => AdmobManager.instance?.ShowInterstitial();
-    private static void RewardedVideo() => AdmobManager.instance?.ShowRewardBasedVideo();
-    private static void RequestVideo() => AdmobManager.instance?.RequestRewardedVideo();
+    // a scene without the manager (a bare test scene) only logs the call
+    private static void Interstitial() { if (AdmobManager.instance is { } m) m.ShowInterstitial(); else Log.Info("interstitial requested"); }
+    private static void RewardedVideo() { if (AdmobManager.instance is { } m) m.ShowRewardBasedVideo(); else Log.Info("rewarded video requested"); }
+    private static void RequestVideo() { if (AdmobManager.instance is { } m) m.RequestRewardedVideo(); else Log.Info("rewarded video load requested"); }
 
     public static void ShowInterstitial() => ShowInterstitialImpl();
     public static void ShowRewardBasedVideo() => ShowRewardBasedVideoImpl();

@@ -309,6 +309,8 @@ public class AdmobManager : Behaviour
             Log.Info("Rewarded interstitial ad has failed to present.");
             rewardInterBasedVideoNo = NextSlot(rewardInterBasedVideoNo);
             RequestRewardedInterstitialVideo();
+            // it was the last resort of a video button: the player hears that there is none
+            TellPlayer(NoVideoText);
         });
         ad.OnAdOpening += Main(() => Log.Info("Rewarded interstitial ad has presented."));
         ad.OnAdClosed += Main(() => Log.Info("Rewarded interstitial ad has dismissed presentation."));

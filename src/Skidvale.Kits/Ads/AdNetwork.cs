@@ -140,7 +140,8 @@ public abstract class SimAd
 
     protected SimAd(string adUnitId) { AdUnitId = adUnitId ?? ""; }
 
-    public bool IsLoaded() => loaded && !destroyed;
+    /// <summary>Loaded and servable: in the "no fill" mode the network serves nothing, not even what it loaded before.</summary>
+    public bool IsLoaded() => loaded && !destroyed && AdNetwork.Mode != FillMode.NoFill;
     public bool IsDestroyed => destroyed;
 
     public virtual void Destroy() { destroyed = true; loaded = false; }

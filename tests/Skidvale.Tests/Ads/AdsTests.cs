@@ -45,7 +45,7 @@ public sealed class AdRig : IDisposable
 
     public int Coins => H.Prefs.GetInt("DriftCount");
 
-    public void Dispose() { AdNetwork.Reset(); H.Dispose(); }
+    public void Dispose() { AdNetwork.Reset(); H.Dispose(); AdHooks.UseStandIns(); }
 }
 
 public class AdManagerTests

@@ -130,3 +130,26 @@ public class AnalyticsTests
         Assert.True(new FileInfo(old).Length <= AnalyticsSink.RotateBytes);
     }
 }
+
+public class AdsSettingsTests
+{
+    [Fact]
+    public void MenuPanel_SetsNoFill_AndAnalyticsOff_KeptInTheSettingsFolderForTheNextLaunch()
+    {
+        using var r = new AdRig(1);
+        r.H.Press("AdsSettings");
+        r.H.Press("CycleAdFill");
+        r.H.Press("ToggleAnalytics");
+        Assert.Equal(("NO FILL", "OFF"), (r.H.TextOf("CycleAdFill"), r.H.TextOf("ToggleAnalytics")));
+        r.H.Tap(Key.Escape);
+        Assert.False(r.H.Visible("AdsSettingsPanel"));
+        Assert.False(r.H.Visible("QuitPanel"));
+
+        r.H.Relaunch(1);
+        r.Run(1);
+        Assert.Equal(FillMode.NoFill, AdNetwork.Mode);
+        Assert.False(AnalyticsSink.CollectionEnabled);
+        Assert.Contains("ads.fill=none", File.ReadAllText(PlayerSettings.FilePath));
+        PlayerSettings.SetAnalytics(true);
+    }
+}

@@ -18,6 +18,7 @@ public static class MenuPanels
         m.LoadingPanel = Ui.Hidden(LoadingPanel(m, canvas));
         m.QuitPanel = Ui.Hidden(QuitPanel(m, canvas));
         m.loading_advert_panel = Ui.Hidden(Overlay(canvas, "loading_advert_panel", "LOADING ADVERT..."));
+        Ads.ButtonReports.Report(canvas, m.FireBaseEvenetClick, Ads.ButtonReports.Menu);
     }
 
     public static GameObject CoinIcon(string name, Transform parent, float ax, float ay, float x, float y, float d = 34)
@@ -61,6 +62,8 @@ public static class MenuPanels
         Ui.Button("RateUs", c, "RATE", 0.5f, 0, -120, 580, 110, 48, m.RateUs, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 18);
         Ui.Button("MoreGames", c, "MORE", 0.5f, 0, 0, 580, 110, 48, m.MoreGames, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 18);
         Ui.Button("Quit", c, "EXIT", 0.5f, 0, 120, 580, 110, 48, m.Quit, bg: Style.Bad, fg: Style.TextMain, textSize: 18);
+        var adsSettings = Ads.AdsSettingsPanel.Build(canvas);
+        Ui.Button("AdsSettings", c, "ADS & DATA", 0.5f, 0, 0, 627, 200, 32, adsSettings.Open, bg: Style.ButtonDark, fg: Style.TextDim, textSize: 14);
         return root;
     }
 
