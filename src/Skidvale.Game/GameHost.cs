@@ -46,6 +46,8 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         if (Prefs.Dirty) Prefs.Save();
+        // the last analytics events of the session reach the file before the process ends
+        Kits.Analytics.AnalyticsSink.Flush();
         Runtime.Shutdown();
         Log.CloseFile();
     }

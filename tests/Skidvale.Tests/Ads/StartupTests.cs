@@ -153,3 +153,33 @@ public class AdsSettingsTests
         PlayerSettings.SetAnalytics(true);
     }
 }
+
+public class MissionAdvertTests
+{
+    [Fact]
+    public void MissionWin_ShowsTheCityLoadingPanelThenTheInterstitial_AndLogsTheWin_ThenAFailLogsTheCount()
+    {
+        using var r = new AdRig(2, p => { p.SetInt("levelsMode", 1); p.SetInt("traffic", 0); p.SetInt("hint", 1); });
+        Assert.True(r.Until(() => r.H.Visible("mission_Assign_panel"), 25));
+        r.H.Press("GO");
+        var ch = Skidvale.Game.Gameplay.canvas_handler.instance!;
+        ch.MissionComplete();
+        r.H.Step();
+        Assert.True(r.H.Visible("MC_Panel"));
+        Assert.True(r.H.Visible("loading_advert_panel"));
+        Assert.False(r.Host.CardUp);
+        Assert.True(r.Until(() => r.Host.ShownCard == AdCardKind.Interstitial, 2.2f));
+        Assert.True(r.Until(() => !r.H.Visible("loading_advert_panel"), 1.2f));
+        r.Host.PressClose();
+        r.H.Press("Continue");
+
+        Assert.True(r.Until(() => r.H.Visible("mission_Assign_panel"), 25));
+        r.H.Press("GO");
+        ch.MissionFailed();
+        r.H.Step();
+        Assert.True(AnalyticsSink.Flush());
+        var lines = File.ReadAllLines(AnalyticsSink.FilePath);
+        Assert.Contains(lines, l => l.Contains("\"name\":\"SkidvaleWin\",\"params\":{\"Mode\":\"MissionCompleted\",\"LevelNo\":\"1\"}"));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"SkidvaleFail\",\"params\":{\"Mode\":\"TimeEnd\",\"LevelNo\":\"1\"}"));
+    }
+}
