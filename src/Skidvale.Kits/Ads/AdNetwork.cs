@@ -103,7 +103,14 @@ public static class AdNetwork
         lock (Rng) return Rng.NextDouble() < FillRate;
     }
 
-    internal static void Record(AdKind kind, string id, AdRequest r) => requests.Enqueue(new(kind, id, r.Extras));
+    /// <summary>The last requests are kept (a banner that never fills asks again without end).</summary>
+    public const int KeptRequests = 1000;
+
+    internal static void Record(AdKind kind, string id, AdRequest r)
+    {
+        requests.Enqueue(new(kind, id, r.Extras));
+        while (requests.Count > KeptRequests) requests.TryDequeue(out _);
+    }
 
     /// <summary>After the latency (real time of the running engine), decides the fill and answers on a worker thread.</summary>
     internal static void AnswerLoad(string adUnitId, Action loaded, Action<AdError> failed)

@@ -80,6 +80,21 @@ public class RewardTests
     }
 
     [Fact]
+    public void Escape_OnARunningVideo_SkipsIt_WithoutPausingTheGameUnderneath()
+    {
+        using var r = new AdRig(2, City);
+        r.H.Press("VideoIconFor2xFuel");
+        Assert.True(r.Until(() => r.Host.ShownCard == AdCardKind.Rewarded, 1));
+        Assert.Equal(0f, Time.timeScale);
+        r.H.Tap(Key.Escape);
+        Assert.False(r.Host.CardUp);
+        Assert.False(r.H.Visible("Pause_Panel"));
+        Assert.Equal(1f, Time.timeScale);
+        r.Run(7);
+        Assert.False(canvas_handler.instance!.ExtraFueling);
+    }
+
+    [Fact]
     public void ReviveVideo_CallsTheReviveOnce_AndKeepsTheSelector()
     {
         using var r = new AdRig(2, City);
