@@ -100,7 +100,13 @@ public class AdmobManager : Behaviour
     private Action Main(Action a) { var r = rt ?? Runtime.Current; return () => r.Post(a); }
     private Action<T> Main<T>(Action<T> a) { var r = rt ?? Runtime.Current; return x => r.Post(() => a(x)); }
 
-    private AdRequest NpaRequest() => new AdRequest.Builder().AddExtra("npa", NpaValue.ToString(CultureInfo.InvariantCulture)).Build();
+    private AdRequest NpaRequest() => ConsentRequest(NpaValue);
+
+    /// <summary>A request with the player's consent as "npa" ("1" non-personalised): every kind of advert carries it.</summary>
+    public static AdRequest ConsentRequest(int npa) => new AdRequest.Builder().AddExtra("npa", npa.ToString(CultureInfo.InvariantCulture)).Build();
+
+    /// <summary>The consent value in force: the manager's, read at its start; before it exists, the stored one.</summary>
+    public static int CurrentNpa => instance?.NpaValue ?? Prefs.Int(Keys.npa, 1);
 
     private static bool Slot(int n) => n >= 0 && n <= 2;
 
@@ -295,7 +301,8 @@ public class AdmobManager : Behaviour
         int n = rewardInterBasedVideoNo;
         if (!Slot(n)) return;
         adUnitId = RewardedInterstitialId(n);
-        RewardedInterstitialAd.Load(adUnitId, AdRequest.Empty, (ad, error) => Main(() => AdLoadCallback(ad, error))());
+        // with the consent too: a player who declined personalised adverts gets none of any kind
+        RewardedInterstitialAd.Load(adUnitId, NpaRequest(), (ad, error) => Main(() => AdLoadCallback(ad, error))());
     }
 
     public void AdLoadCallback(RewardedInterstitialAd? ad, AdError? error)

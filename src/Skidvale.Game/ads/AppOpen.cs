@@ -24,7 +24,7 @@ public sealed class AppOpenAdManager
     public void LoadAd()
     {
         var rt = Runtime.Current;
-        AppOpenAd.Load(AD_UNIT_ID, AdRequest.Empty, (loaded, error) => rt.Post(() =>
+        AppOpenAd.Load(AD_UNIT_ID, AdmobManager.ConsentRequest(AdmobManager.CurrentNpa), (loaded, error) => rt.Post(() =>
         {
             if (error != null || loaded == null)
             {

@@ -70,15 +70,16 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void FirstLaunch_EveryStartRequestCarriesNpa1_NoBanner_RewardedInterstitialWithoutExtras()
+    public void FirstLaunch_EveryStartRequestCarriesNpa1_AndNoBanner()
     {
         using var r = new AdRig(1, p => p.SetInt("PolicyCheck", 0));
         var reqs = AdNetwork.Requests.ToList();
         Assert.Equal(3, reqs.Count(q => q.Kind == AdKind.Interstitial));
         Assert.Equal(3, reqs.Count(q => q.Kind == AdKind.Rewarded));
+        Assert.Single(reqs, q => q.Kind == AdKind.RewardedInterstitial);
+        Assert.Single(reqs, q => q.Kind == AdKind.AppOpen);
         Assert.DoesNotContain(reqs, q => q.Kind == AdKind.Banner);
-        Assert.All(reqs.Where(q => q.Kind is AdKind.Interstitial or AdKind.Rewarded), q => Assert.Equal("1", q.Extras["npa"]));
-        Assert.Empty(reqs.Single(q => q.Kind == AdKind.RewardedInterstitial).Extras);
+        Assert.All(reqs, q => Assert.Equal("1", q.Extras["npa"]));
     }
 
     [Theory]

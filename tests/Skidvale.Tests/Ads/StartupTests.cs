@@ -30,8 +30,7 @@ public class ConsentTests
         r.H.Relaunch(0);
         r.Run(1);
         Assert.False(r.H.Visible("AdsPersonlize"));
-        Assert.All(AdNetwork.Requests.Where(q => q.Kind is AdKind.Interstitial or AdKind.Rewarded or AdKind.Banner),
-            q => Assert.Equal(npa.ToString(), q.Extras["npa"]));
+        Assert.All(AdNetwork.Requests, q => Assert.Equal(npa.ToString(), q.Extras["npa"]));
     }
 }
 
@@ -63,7 +62,7 @@ public class AppOpenTests
             r.Run(0.2f);
             Assert.False(AppOpenAdManager.Instance.isShowingAd);
             Assert.Equal(loads + 1, AdNetwork.Requests.Count(q => q.Kind == AdKind.AppOpen));
-            Assert.Empty(AdNetwork.Requests.Last(q => q.Kind == AdKind.AppOpen).Extras);
+            Assert.Equal("1", AdNetwork.Requests.Last(q => q.Kind == AdKind.AppOpen).Extras["npa"]);
         }
         finally { AppOpenAdManager.Now = () => DateTime.Now; }
     }
