@@ -28,7 +28,8 @@ public class AdmobManager : Behaviour
     public string ANDROID_RewardedIdMy0 = AdUnits.Rewarded[0], ANDROID_RewardedIdMy1 = AdUnits.Rewarded[1], ANDROID_RewardedIdMy2 = AdUnits.Rewarded[2];
     public string ANDROID_RewardedInterstitialId0 = AdUnits.RewardedInterstitial[0], ANDROID_RewardedInterstitialId1 = AdUnits.RewardedInterstitial[1], ANDROID_RewardedInterstitialId2 = AdUnits.RewardedInterstitial[2];
     public BannerAdSizes bannerAdsize = BannerAdSizes.StandardBanner_320x50;
-    public AdPosition bannerAdPosition = AdPosition.Top;
+    // the menus keep their titles at the top edge; the bottom centre is free in most of them
+    public AdPosition bannerAdPosition = AdPosition.Bottom;
     public bool loadBannerInStart = true;
     public bool testAds;
     public int NpaValue;
@@ -86,6 +87,8 @@ public class AdmobManager : Behaviour
     public override void Start()
     {
         if (duplicate) return;
+        // the driving HUD has no free edge: a banner there would cover the coins or the controls
+        AdHost.BannersAllowed = () => canvas_handler.instance == null;
         NpaValue = Prefs.Int(Keys.npa, 1);
         AdNetwork.Initialize(_ => { });
         for (int n = 0; n < 3; n++) { intersNo = n; RequestInterstitial(false); }

@@ -91,7 +91,8 @@ public sealed class AdHost : Behaviour, IReadsInput
         }
         if (due != null) for (int i = due.Count - 1; i >= 0; i--) due[i]();
 
-        foreach (var (b, strip) in banners) strip.SetActive(b.OnScreen);
+        bool allowed = BannersAllowed();
+        foreach (var (b, strip) in banners) strip.SetActive(b.OnScreen && allowed);
 
         if (card != null && cardKind == AdCardKind.Rewarded && left > 0)
         {
@@ -207,7 +208,7 @@ public sealed class AdHost : Behaviour, IReadsInput
     internal void AddBanner(BannerView b)
     {
         if (banners.ContainsKey(b)) return;
-        float scale = 1.25f;
+        float scale = 1f;
         float w = b.Size.Width <= 0 ? Engine.Canvas.Reference.X : b.Size.Width * scale, h = b.Size.Height * scale;
         var (ax, ay, x, y) = b.Position switch
         {
@@ -225,7 +226,8 @@ public sealed class AdHost : Behaviour, IReadsInput
         var (title, _) = Promos[promo++ % Promos.Length];
         var badge = Box("AdBadge", strip.transform, 0, 0.5f, 24, 0, 34, 20, Accent, null);
         Label("Text", badge.transform, "AD", 0.5f, 0.5f, 0, 0, 34, 20, 13, Ink);
-        Label("AdBannerText", strip.transform, "SKIDVALE  ·  " + title, 0.5f, 0.5f, 12, 0, w - 60, h - 6, Math.Min(22, h * 0.4f), TextMain);
+        var text = Label("AdBannerText", strip.transform, title, 0.5f, 0.5f, 14, 0, w - 64, h - 6, Math.Min(20, h * 0.4f), TextMain);
+        text.wrap = false;
         strip.SetActive(false);
         banners[b] = strip;
     }
@@ -235,7 +237,11 @@ public sealed class AdHost : Behaviour, IReadsInput
         if (banners.Remove(b, out var strip)) Destroy(strip);
     }
 
-    public int BannersOnScreen => banners.Keys.Count(b => b.OnScreen);
+    /// <summary>Banner strips drawn now.</summary>
+    public int BannersOnScreen => banners.Values.Count(s => s.ActiveSelf);
+
+    /// <summary>Whether the game lets banners be drawn now (it keeps them off its driving HUD).</summary>
+    public static Func<bool> BannersAllowed = () => true;
 
     // ---------------- widgets ----------------
 

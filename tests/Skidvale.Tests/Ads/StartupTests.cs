@@ -182,3 +182,15 @@ public class MissionAdvertTests
         Assert.Contains(lines, l => l.Contains("\"name\":\"SkidvaleFail\",\"params\":{\"Mode\":\"TimeEnd\",\"LevelNo\":\"1\"}"));
     }
 }
+
+public class BannerTests
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    public void TheBanner_ShowsInTheMenu_AndStaysOffTheDrivingHud(int scene, int strips)
+    {
+        using var r = new AdRig(scene, p => { p.SetInt("yesprivacy", 1); p.SetInt("hint", 1); p.SetInt("traffic", 1); });
+        Assert.Equal(strips, r.Host.BannersOnScreen);
+    }
+}
