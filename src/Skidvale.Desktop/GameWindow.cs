@@ -79,7 +79,7 @@ public sealed class GameWindow : IDisposable
         rt.Audio.SetMasterVolume(AudioListener.volume);
     }
 
-    private bool wasFocused = true;
+    private bool wasFocused, everFocused;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
@@ -89,8 +89,10 @@ public sealed class GameWindow : IDisposable
         var rt = host.Runtime;
         if (LiveInput) MapInput(rt);
         // the window going to the background and coming back is the desktop's pause and resume
+        // (a window that gets its first focus late has not resumed from anything)
         bool focused = Raylib.IsWindowFocused();
-        if (focused != wasFocused) { wasFocused = focused; rt.ApplicationPause(!focused); }
+        if (!everFocused) everFocused = wasFocused = focused;
+        else if (focused != wasFocused) { wasFocused = focused; rt.ApplicationPause(!focused); }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameTime = !showFrameTime;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
