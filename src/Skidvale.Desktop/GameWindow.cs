@@ -79,6 +79,8 @@ public sealed class GameWindow : IDisposable
         rt.Audio.SetMasterVolume(AudioListener.volume);
     }
 
+    private bool wasFocused, everFocused;
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>One frame: input, the game's frame with the world and UI drawn in it, the counter, present.</summary>
@@ -86,6 +88,11 @@ public sealed class GameWindow : IDisposable
     {
         var rt = host.Runtime;
         if (LiveInput) MapInput(rt);
+        // the window going to the background and coming back is the desktop's pause and resume
+        // (a window that gets its first focus late has not resumed from anything)
+        bool focused = Raylib.IsWindowFocused();
+        if (!everFocused) everFocused = wasFocused = focused;
+        else if (focused != wasFocused) { wasFocused = focused; rt.ApplicationPause(!focused); }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameTime = !showFrameTime;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

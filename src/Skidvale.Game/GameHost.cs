@@ -71,6 +71,9 @@ public sealed class GameHost : IDisposable
         Disposed = true;
         try { Runtime.Shutdown(); }
         catch (Exception e) { Log.Error("shutting the game down failed: " + e.Message); }
+        // the last analytics events of the session reach the file before the process ends
+        try { Kits.Analytics.AnalyticsSink.Flush(); }
+        catch (Exception e) { Log.Error("flushing analytics failed: " + e.Message); }
         if (Prefs.Dirty && !Prefs.Save())
         {
             FinalSaveFailed = true;

@@ -59,6 +59,13 @@ public sealed class Runtime
 
     public void Quit() { QuitRequested = true; Log.Info("quit requested"); }
 
+    /// <summary>The application lost (true) or regained (false) the foreground: every live behaviour hears it.</summary>
+    public void ApplicationPause(bool paused)
+    {
+        foreach (var b in behaviours.ToArray())
+            if (b.listed && !b.removed) Guard(b, "OnApplicationPause", () => b.OnApplicationPause(paused));
+    }
+
     internal IDisposable SuspendActivation() { suspend++; return new Resume(this); }
     private sealed class Resume(Runtime rt) : IDisposable { public void Dispose() => rt.suspend--; }
 

@@ -57,6 +57,10 @@ public sealed class InputState
         SetKey(k, true);
     }
 
+    /// <summary>Takes a press of this frame away from the readers after this one (an overlay that answered it).</summary>
+    public void Consume(Key k) => downNow.Remove(k);
+    public void Consume(GamepadButton b) => padDownNow.Remove(b);
+
     public void SetPointer(bool down)
     {
         if (down && !pointerHeld) { pointerHeld = true; pendingPointerDown = true; }

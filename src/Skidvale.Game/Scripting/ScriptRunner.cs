@@ -120,6 +120,14 @@ public sealed class ScriptRunner
                     Frames(s);
                     return null;
                 }
+            case "app":
+                {
+                    // the window leaving and regaining the foreground
+                    if (p.Length != 2 || (p[1] != "pause" && p[1] != "resume")) return "usage: app pause|resume";
+                    Rt.ApplicationPause(p[1] == "pause");
+                    Step();
+                    return null;
+                }
             case "press":
                 {
                     if (p.Length < 2 || p.Length > 3) return "usage: press NAME [ARG]";

@@ -247,17 +247,8 @@ public partial class canvas_handler
         Prefs.Set(Keys.AdForCoin, 3);
         Prefs.Flush();
         AdHooks.ShowRewardBasedVideo();
-        // the stand-in ad layer shows no video, so the revive is granted at once
-        if (AdsAreStandIn) RewardForRevive();
-    }
-
-    private static bool AdsAreStandIn
-    {
-        get
-        {
-            var t = AdHooks.ShowRewardBasedVideoImpl.Method.DeclaringType;
-            return t == typeof(AdHooks) || t?.DeclaringType == typeof(AdHooks);
-        }
+        // with no video to play (a scene without the ad manager, a test stand-in) the revive is granted at once
+        if (!AdHooks.VideosPlay) RewardForRevive();
     }
 
     /// <summary>For the ad manager: a finished rewarded video asked for by the revive panel ("AdForCoin" = 3).</summary>

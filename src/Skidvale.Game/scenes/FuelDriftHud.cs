@@ -29,6 +29,7 @@ public static class FuelDriftHud
         BuildNitroButton(c, gp, -385, -100);
         // inside the HUD, so pausing hides it and the quit dialog shows above it
         BuildCoinOffer(c, gp);
+        Ads.ButtonReports.Report(hud, c.FireBaseEvenetClick, Ads.ButtonReports.GamePlay);
 
         // the nitro loop plays while this object is shown
         var nos = new GameObject("NosSound", hud);

@@ -8,10 +8,21 @@ public static class SceneCatalog
     public const int Splash = 0, Menu = 1, City = 2, Stunt = 3;
 
     public static SceneRegistry Build() => new SceneRegistry()
-        .Add(Splash, "Splash", SplashScene.Build)
-        .Add(Menu, "Menu", MenuScene.Build)
-        .Add(City, "City", CityScene.Build)
-        .Add(Stunt, "Stunt", StuntScene.Build);
+        .Add(Splash, "Splash", WithAds(SplashScene.Build))
+        .Add(Menu, "Menu", WithAds(MenuScene.Build))
+        .Add(City, "City", WithAds(CityScene.Build))
+        .Add(Stunt, "Stunt", WithAds(StuntScene.Build));
+
+    // every scene brings the ad manager along, so any scene can be the first; later copies remove themselves
+    private static Action WithAds(Action build) => () => { build(); Ads.AdsObject.Build(); };
+
+    private static Func<IEnumerable<float>> WithAds(Func<IEnumerable<float>> build) => () => Then(build(), () => Ads.AdsObject.Build());
+
+    private static IEnumerable<float> Then(IEnumerable<float> steps, Action last)
+    {
+        foreach (var p in steps) yield return p;
+        last();
+    }
 }
 
 /// <summary>A titled screen with a button to the next scene, for scenes not built yet.</summary>

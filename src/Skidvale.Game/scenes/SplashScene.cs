@@ -36,6 +36,44 @@ public static class SplashScene
         var card = Ui.Panel("Card", thanks.transform, 0.5f, 0.5f, 0, 0, 520, 200, Style.PanelSolid);
         Ui.Label("Text", card.transform, "Thank you for your feedback!", 0.5f, 0.5f, 0, 0, 480, 80, 30, Style.TextMain, bold: true);
         s.thankyouPanel = Ui.Hidden(thanks);
+        s.consent = ConsentScreen(canvas);
+    }
+
+    /// <summary>The advert-personalisation choice, over the splash until it is confirmed once.</summary>
+    private static AdsPersonlize ConsentScreen(Transform canvas)
+    {
+        var root = Ui.Backdrop("AdsPersonlize", canvas, Color.Hex("#000000d0"));
+        var a = root.AddComponent<AdsPersonlize>();
+        var card = Ui.Panel("ConsentCard", root.transform, 0.5f, 0.5f, 0, 0, 860, 560, Style.PanelSolid);
+        var t = card.transform;
+        Ui.Label("ConsentTitle", t, "YOUR ADS, YOUR CHOICE", 0.5f, 0, 0, 60, 780, 60, 42, Style.Accent, bold: true);
+        Ui.Label("ConsentInfo", t, "Skidvale is free and shows adverts. Choose whether they may be personalised for you. You can read how in the privacy policy.",
+            0.5f, 0, 0, 135, 760, 80, 22, Style.TextMain);
+
+        Button Choice(string name, string caption, float x, Action act, out GameObject bar)
+        {
+            var b = Ui.Button(name, t, caption, 0.5f, 0, x, 240, 340, 70, act, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
+            var hl = Ui.Fill("Selected", b.transform, -5);
+            hl.AddComponent(new Image { color = Color.clear, shape = ImageShape.Rounded, cornerRadius = 22, outlineColor = Style.Accent, outlineWidth = 4, raycastTarget = false });
+            bar = hl;
+            return b;
+        }
+        Choice("PersonalisedadsSet", "PERSONALISED", -190, a.PersonalisedadsSet, out var pBar);
+        Choice("UnPersonalisedadsSet", "NOT PERSONALISED", 190, a.UnPersonalisedadsSet, out var uBar);
+        a.Personlisedbar = Ui.Hidden(pBar);
+        a.Unpersonlisedbar = uBar;
+        a.AcceptText = Ui.Hidden(Ui.Label("AcceptText", t, "Adverts will be chosen from how you play.", 0.5f, 0, 0, 310, 760, 40, 22, Style.Good).gameObject);
+        a.DeclineText = Ui.Label("DeclineText", t, "Adverts will not be personalised. You will still see adverts.", 0.5f, 0, 0, 310, 760, 40, 22, Style.TextDim).gameObject;
+
+        var settings = Ui.Panel("settingBar", t, 0.5f, 0, 0, 380, 760, 64, Style.PanelLight);
+        Ui.Label("SettingText", settings.transform, "Your choice is kept on this computer.", 0, 0.5f, 230, 0, 420, 40, 20, Style.TextDim, TextAnchor.MiddleLeft);
+        Ui.Button("OnClickPrivacyPolicy", settings.transform, "PRIVACY POLICY", 1, 0.5f, -130, 0, 230, 46, a.OnClickPrivacyPolicy, bg: Style.ButtonDark, fg: Style.Accent2, textSize: 18);
+        a.settingBar = Ui.Hidden(settings);
+
+        Ui.Button("Manage", t, "MANAGE", 0.5f, 1, -160, -60, 240, 64, a.Manage, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
+        var go = Ui.Button("Continue", t, "CONTINUE", 0.5f, 1, 160, -60, 280, 70, a.Continue, textSize: 28);
+        go.preferFocus = true;
+        return a;
     }
 
     private static GameObject StarPanel(StartScene s, Transform canvas)

@@ -12,8 +12,24 @@ public class StartScene : Behaviour
     public GameObject?[] starImage = new GameObject?[5];
     public int startcOUNT;
 
+    /// <summary>The consent screen; while it waits for its Continue the splash waits too.</summary>
+    public AdsPersonlize? consent;
+
     public override void Start()
     {
+        if (consent != null && AdsPersonlize.Needed)
+        {
+            splashBar?.SetActive(false);
+            LoadingPanel?.SetActive(false);
+            consent.onContinue = BeginSplash;
+            return;
+        }
+        BeginSplash();
+    }
+
+    private void BeginSplash()
+    {
+        splashBar?.SetActive(true);
         if (Prefs.Int(Keys.review) == 1)
         {
             starPanel?.SetActive(true);

@@ -7,4 +7,7 @@ public static class StoreLinks
     public const string AppPage = "https://skidvale.example/store/skidvale";
     /// <summary>The developer's page with the other games.</summary>
     public const string DeveloperPage = "https://skidvale.example/store/developer";
+    /// <summary>The privacy policy of the game's maker, and of the publisher's edition.</summary>
+    public const string PrivacyMaker = "https://skidvale.example/privacy";
+    public const string PrivacyPublisher = "https://skidvale.example/publisher/privacy";
 }

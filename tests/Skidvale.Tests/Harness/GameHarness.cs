@@ -16,18 +16,21 @@ public sealed class GameHarness : IDisposable
     public GameHost Host { get; private set; }
     private readonly bool ownDir;
 
-    public GameHarness(int scene = 0, string? dataDir = null, Action<PreferenceStore>? prefs = null)
+    /// <summary>
+    /// Boots the game. The consent screen counts as confirmed unless prefs set "PolicyCheck" back
+    /// to 0, and the ad calls only log unless ads is set, so other tests never meet an advert.
+    /// </summary>
+    public GameHarness(int scene = 0, string? dataDir = null, Action<PreferenceStore>? prefs = null, bool ads = false)
     {
         ownDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "skidvale-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Log.Console = false;
-        if (prefs != null)
-        {
-            var s = new PreferenceStore(Path.Combine(DataDir, "data", "prefs.txt"));
-            prefs(s);
-            s.Save();
-        }
+        var store = new PreferenceStore(Path.Combine(DataDir, "data", "prefs.txt"));
+        if (!store.HasKey("PolicyCheck")) store.SetInt("PolicyCheck", 1);
+        prefs?.Invoke(store);
+        store.Save();
+        if (ads) Skidvale.Game.Ads.AdHooks.UseManager(); else Skidvale.Game.Ads.AdHooks.UseStandIns();
         Host = new GameHost(DataDir, logToFile: false, startScene: scene);
     }
 

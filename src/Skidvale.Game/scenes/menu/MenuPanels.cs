@@ -20,6 +20,7 @@ public static class MenuPanels
         m.QuitPanel = Ui.Hidden(QuitPanel(m, canvas));
         m.loading_advert_panel = Ui.Hidden(Overlay(canvas, "loading_advert_panel", "LOADING ADVERT..."));
         PromoWidgets.AddManager();
+        Ads.ButtonReports.Report(canvas, m.FireBaseEvenetClick, Ads.ButtonReports.Menu);
     }
 
     public static GameObject CoinIcon(string name, Transform parent, float ax, float ay, float x, float y, float d = 34)
@@ -65,6 +66,8 @@ public static class MenuPanels
         Ui.Button("Quit", c, "EXIT", 0.5f, 0, 120, 580, 110, 48, m.Quit, bg: Style.Bad, fg: Style.TextMain, textSize: 18);
         // the menu's promotion banner sits in the free corner under the display cars
         PromoWidgets.Banner("MenuBanner", root.transform, 1, 1, -200, -76, 330, 110, 1);
+        var adsSettings = Ads.AdsSettingsPanel.Build(canvas);
+        Ui.Button("AdsSettings", c, "ADS & DATA", 0.5f, 0, 0, 627, 200, 32, adsSettings.Open, bg: Style.ButtonDark, fg: Style.TextDim, textSize: 14);
         return root;
     }
 

@@ -1,0 +1,46 @@
+using Skidvale.Engine;
+using Skidvale.Game.Ads;
+using Skidvale.Game.Progress;
+using Skidvale.Game.Startup;
+
+namespace Skidvale.Game.Gameplay;
+
+// Offers and links of the gameplay scene: the car video, store links, advert pre-load, button reports.
+public partial class canvas_handler
+{
+    public GameObject? Rate_us_popup_panel;
+
+    public void WatchVideoAdForFreeCar()
+    {
+        PlayerPrefs.SetInt(Keys.AdForCar, 1);
+        PlayerPrefs.SetInt(Keys.AdForFuel, 0);
+        AdHooks.ShowRewardBasedVideo();
+    }
+
+    /// <summary>A finished car video (the ad manager calls it once per video marked "AdForCar").</summary>
+    public void RewardForCar()
+    {
+        PlayerPrefs.SetInt(Keys.AdForCar, 0);
+        PlayerPrefs.SetInt(Keys.TotalWatchedVideos, PlayerPrefs.GetInt(Keys.TotalWatchedVideos, 0) + 1);
+        AdHooks.RequestRewardedVideo();
+    }
+
+    public void RateUs()
+    {
+        PlayClip(btn_click);
+        Links.Open(StoreLinks.AppPage);
+    }
+
+    public void MoreGames() => Links.Open(StoreLinks.DeveloperPage);
+
+    public void LoadInterstitial() => AdmobManager.instance?.RequestInterstitial(false);
+
+    public void FireBaseEvenetClick(string name) =>
+        AdHooks.LogEvent("ButtonPressedGravmoor", ("ScreenName", "GamePlay"), ("ButtonClicked", name));
+
+    public void close_Rate_us_popup()
+    {
+        PlayerPrefs.SetInt(Keys.GameWon, 0);
+        Rate_us_popup_panel?.SetActive(false);
+    }
+}
