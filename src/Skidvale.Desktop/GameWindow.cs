@@ -40,6 +40,22 @@ public sealed class GameWindow : IDisposable
         (EKey.Tab, KeyboardKey.Tab), (EKey.F1, KeyboardKey.F1), (EKey.F2, KeyboardKey.F2), (EKey.F3, KeyboardKey.F3),
         (EKey.F11, KeyboardKey.F11), (EKey.Alpha1, KeyboardKey.One), (EKey.Alpha2, KeyboardKey.Two), (EKey.Alpha3, KeyboardKey.Three),
         (EKey.Alpha4, KeyboardKey.Four), (EKey.Alpha5, KeyboardKey.Five),
+        (EKey.I, KeyboardKey.I), (EKey.J, KeyboardKey.J), (EKey.K, KeyboardKey.K), (EKey.L, KeyboardKey.L), (EKey.O, KeyboardKey.O),
+        (EKey.U, KeyboardKey.U), (EKey.V, KeyboardKey.V), (EKey.X, KeyboardKey.X), (EKey.Y, KeyboardKey.Y), (EKey.Z, KeyboardKey.Z),
+        (EKey.Alpha6, KeyboardKey.Six), (EKey.Alpha7, KeyboardKey.Seven), (EKey.Alpha8, KeyboardKey.Eight), (EKey.Alpha9, KeyboardKey.Nine),
+        (EKey.Alpha0, KeyboardKey.Zero), (EKey.LeftControl, KeyboardKey.LeftControl), (EKey.RightControl, KeyboardKey.RightControl),
+        (EKey.LeftAlt, KeyboardKey.LeftAlt), (EKey.RightAlt, KeyboardKey.RightAlt), (EKey.Backspace, KeyboardKey.Backspace),
+        (EKey.Insert, KeyboardKey.Insert), (EKey.Delete, KeyboardKey.Delete), (EKey.Home, KeyboardKey.Home), (EKey.End, KeyboardKey.End),
+        (EKey.PageUp, KeyboardKey.PageUp), (EKey.PageDown, KeyboardKey.PageDown), (EKey.Comma, KeyboardKey.Comma), (EKey.Period, KeyboardKey.Period),
+        (EKey.Slash, KeyboardKey.Slash), (EKey.Semicolon, KeyboardKey.Semicolon), (EKey.Apostrophe, KeyboardKey.Apostrophe),
+        (EKey.LeftBracket, KeyboardKey.LeftBracket), (EKey.RightBracket, KeyboardKey.RightBracket), (EKey.Minus, KeyboardKey.Minus),
+        (EKey.Equal, KeyboardKey.Equal), (EKey.Backslash, KeyboardKey.Backslash), (EKey.Grave, KeyboardKey.Grave),
+        (EKey.Keypad0, KeyboardKey.Kp0), (EKey.Keypad1, KeyboardKey.Kp1), (EKey.Keypad2, KeyboardKey.Kp2), (EKey.Keypad3, KeyboardKey.Kp3),
+        (EKey.Keypad4, KeyboardKey.Kp4), (EKey.Keypad5, KeyboardKey.Kp5), (EKey.Keypad6, KeyboardKey.Kp6), (EKey.Keypad7, KeyboardKey.Kp7),
+        (EKey.Keypad8, KeyboardKey.Kp8), (EKey.Keypad9, KeyboardKey.Kp9), (EKey.KeypadEnter, KeyboardKey.KpEnter),
+        (EKey.KeypadPlus, KeyboardKey.KpAdd), (EKey.KeypadMinus, KeyboardKey.KpSubtract),
+        (EKey.F4, KeyboardKey.F4), (EKey.F5, KeyboardKey.F5), (EKey.F6, KeyboardKey.F6), (EKey.F7, KeyboardKey.F7),
+        (EKey.F8, KeyboardKey.F8), (EKey.F9, KeyboardKey.F9), (EKey.F10, KeyboardKey.F10),
     };
 
     private static readonly Dictionary<KeyboardKey, EKey> KeyOf = Keys.ToDictionary(k => k.rl, k => k.key);
@@ -166,10 +182,11 @@ public sealed class GameWindow : IDisposable
         if (pad)
         {
             foreach (var (p, rl) in Pads) input.SetPad(p, Raylib.IsGamepadButtonDown(0, rl));
-            input.LeftStick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+            // the input applies the player's dead zone to the left stick itself
+            input.LeftStick = (new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
             input.LeftTrigger = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
             input.RightTrigger = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
-            var rs = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+            var rs = input.ApplyDeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
             // the right stick stands in for tilting the phone
             input.Acceleration = new Vector3(rs.X, -rs.Y, 0);
         }
@@ -181,8 +198,6 @@ public sealed class GameWindow : IDisposable
             input.Acceleration = Vector3.Zero;
         }
     }
-
-    private static Vector2 DeadZone(Vector2 v) => v.Length() < 0.12f ? Vector2.Zero : v;
 
     // triggers rest at -1; a pad that never reports them reads exactly 0
     private static float Trigger(float axis) => axis == 0f ? 0f : Math.Clamp((axis + 1f) / 2f, 0f, 1f);

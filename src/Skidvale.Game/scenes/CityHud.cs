@@ -11,13 +11,16 @@ public sealed class SpeedReadout : Behaviour
 {
     public canvas_handler? controller;
     public Text? text;
+    public Text? unit;
     public Image? dial;
     public float topSpeed = 220f;
 
     public override void Update()
     {
         float kmh = controller?.PlayerCar?.speed ?? 0f;
-        if (text != null) text.text = ((int)MathF.Round(kmh)).ToString();
+        var (value, units) = Settings.GameSettings.Current.Speed(kmh);
+        if (text != null) text.text = value.ToString();
+        if (unit != null) unit.text = units;
         if (dial != null) dial.fillAmount = kmh / topSpeed;
     }
 }
@@ -56,6 +59,7 @@ public static class CityHud
         var c = hud.AddComponent<canvas_handler>();
         ctx.Controller = c;
         var controls = hud.AddComponent<MobileControls>();
+        controls.bindings = Settings.GameSettings.Current.Controls.Drive;
         c.controls = controls;
         c.City1 = ctx.City1;
 
@@ -121,7 +125,7 @@ public static class CityHud
         var speedo = Ui.Panel("Speedometer", gp, 0.5f, 1, 0, -60, 190, 96, Style.Panel);
         var read = speedo.AddComponent(new SpeedReadout { controller = c });
         read.text = Ui.Label("SpeedText", speedo.transform, "0", 0.5f, 0, 0, 36, 170, 56, 48, Style.TextMain, bold: true);
-        Ui.Label("Unit", speedo.transform, "KM/H", 0.5f, 1, 0, -22, 100, 24, 16, Style.TextDim, bold: true);
+        read.unit = Ui.Label("Unit", speedo.transform, "KM/H", 0.5f, 1, 0, -22, 100, 24, 16, Style.TextDim, bold: true);
         read.dial = Ui.Bar("SpeedBar", speedo.transform, 0.5f, 1, 0, -6, 150, 8, Style.Accent, 0);
 
         c.mapObjNavi = Ui.Hidden(Ui.Label("mapObjNavi", gp, "TARGET", 1, 0, -140, 340, 120, 28, 18, Style.Accent, bold: true).gameObject);

@@ -1,4 +1,5 @@
 using Skidvale.Engine;
+using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
 
@@ -191,7 +192,7 @@ public sealed class NitroKeys : Behaviour
 
     private canvas_handler? Ctrl => controller ?? canvas_handler.instance;
 
-    public static bool KeyHeld => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) || Input.GetKey(Key.N);
+    public static bool KeyHeld => Input.Held(Settings.GameSettings.Current.Controls.Drive[DriveAction.Nitro]);
 
     public override void Update()
     {
