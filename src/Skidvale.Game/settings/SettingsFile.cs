@@ -155,7 +155,7 @@ public static class SettingsFile
         return s;
     }
 
-    private static string Short(string v) => v.Length <= 40 ? v : v[..40] + "...";
+    private static string Short(string v) => Log.Printable(v, 40);
 
     /// <summary>The file's text: a header, then each key with a comment.</summary>
     public static string Format(GameSettings s)
@@ -169,6 +169,8 @@ public static class SettingsFile
         foreach (var e in Entries)
         {
             var head = e.Key[..e.Key.IndexOf('.')];
+            // an action's keys and pad button sit together
+            if (head == "pad") head = "key";
             if (head != section) { sb.Append('\n'); section = head; }
             if (e.Comment != null) sb.Append("# ").Append(e.Comment).Append('\n');
             sb.Append(e.Key).Append(" = ").Append(e.Get(s)).Append('\n');
