@@ -9,7 +9,10 @@ using RPad = Raylib_cs.GamepadButton;
 
 namespace Skidvale.Desktop;
 
-/// <summary>The Raylib window: frame loop, input mapping, drawing, F3 counter, F11 fullscreen, screenshots.</summary>
+/// <summary>
+/// The Raylib window: frame loop, input mapping, drawing, F3 counter, screenshots, and the display
+/// settings (fullscreen, also by F11 and Alt+Enter; VSync; frame cap); losing the focus may pause.
+/// </summary>
 public sealed class GameWindow : IDisposable
 {
     private readonly RenderWorld world = new();
@@ -70,8 +73,14 @@ public sealed class GameWindow : IDisposable
 
     public GameWindow() => ui = new RenderUi(world);
 
+    // benches run uncapped whatever the settings say
+    private bool capFrames = true;
+    private (bool full, bool vsync, int cap)? shown;
+    private bool? hadFocus;
+
     public void Open(bool frameCap)
     {
+        capFrames = frameCap;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Skidvale");
@@ -85,7 +94,11 @@ public sealed class GameWindow : IDisposable
         frameClock.Start();
     }
 
-    public void SetFrameCap(bool cap) => Raylib.SetTargetFPS(cap ? 60 : 0);
+    public void SetFrameCap(bool cap)
+    {
+        capFrames = cap;
+        shown = null;
+    }
 
     /// <summary>Hands the runtime its sound device (or silence).</summary>
     public void Attach(Runtime rt)
@@ -102,7 +115,13 @@ public sealed class GameWindow : IDisposable
     {
         var rt = host.Runtime;
         if (LiveInput) MapInput(rt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            host.Settings.Fullscreen = !host.Settings.Fullscreen;
+            host.Settings.Changed();
+        }
+        ApplyDisplay(host.Settings);
+        if (LiveInput) FollowFocus(host);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameTime = !showFrameTime;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
@@ -159,10 +178,26 @@ public sealed class GameWindow : IDisposable
         ui.Label(text, 14, 11, 20, Engine.Color.white);
     }
 
-    private static void ToggleFullscreen()
+    private static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    /// <summary>Puts the window in the state the settings ask for, when they changed.</summary>
+    private void ApplyDisplay(Game.Settings.GameSettings s)
     {
-        Raylib.ToggleBorderlessWindowed();
+        (bool full, bool vsync, int cap) want = (s.Fullscreen, capFrames && s.VSync, capFrames ? s.FrameCap : 0);
+        if (shown == want) return;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != want.full) Raylib.ToggleBorderlessWindowed();
         Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (want.vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(want.cap);
+        shown = want;
+    }
+
+    /// <summary>The window losing the focus pauses a drive (when the player wants that); only a change counts.</summary>
+    private void FollowFocus(GameHost host)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (hadFocus == true && !focused) host.FocusChanged(false);
+        hadFocus = focused;
     }
 
     private static void MapInput(Runtime rt)
@@ -170,8 +205,9 @@ public sealed class GameWindow : IDisposable
         var input = rt.Input;
         // presses since the last frame count even when the key is already up again
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (KeyOf.TryGetValue((KeyboardKey)k, out var pressed)) input.PressKey(pressed);
-        foreach (var (k, rl) in Keys) input.SetKey(k, Raylib.IsKeyDown(rl));
+            if (KeyOf.TryGetValue((KeyboardKey)k, out var pressed) && !(pressed == EKey.Enter && AltHeld)) input.PressKey(pressed);
+        // Alt+Enter is the window's, not a press of the focused button
+        foreach (var (k, rl) in Keys) input.SetKey(k, Raylib.IsKeyDown(rl) && !(k == EKey.Enter && AltHeld));
         input.PointerPresent = Raylib.IsCursorOnScreen();
         input.PointerPixels = Raylib.GetMousePosition();
         // so does a click whose press and release both came since the last frame

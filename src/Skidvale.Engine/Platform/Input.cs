@@ -127,8 +127,17 @@ public sealed class InputState
     public void Consume(Key k) => downNow.Remove(k);
     public void Consume(GamepadButton b) => padDownNow.Remove(b);
 
-    /// <summary>A second pause / back control besides Escape and pad B (the player's binding).</summary>
-    public Binding? Back { get; set; }
+    /// <summary>The back key (or the pause control) was handled: nothing later in the frame sees it go down.</summary>
+    public void ConsumeBack()
+    {
+        Consume(Key.Escape); Consume(GamepadButton.East);
+        if (Pause is not { } b) return;
+        Consume(b.Key); Consume(b.Alt);
+        if (b.Pad is { } p) Consume(p);
+    }
+
+    /// <summary>The player's pause control, besides Escape and pad B.</summary>
+    public Binding? Pause { get; set; }
 
     public bool Held(Binding b) => Pair(b.Key, false) || Pair(b.Alt, false) || (b.Pad is { } p && GetPad(p));
     public bool Down(Binding b) => Pair(b.Key, true) || Pair(b.Alt, true) || (b.Pad is { } p && GetPadDown(p));
@@ -166,7 +175,9 @@ public static class Input
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
     /// <summary>The back key (Escape, the pad's B, Android back on phones) went down this frame.</summary>
-    public static bool BackKeyDown => S.GetKeyDown(Key.Escape) || S.GetPadDown(GamepadButton.East) || (S.Back is { } b && S.Down(b));
+    public static bool BackKeyDown => S.GetKeyDown(Key.Escape) || S.GetPadDown(GamepadButton.East);
+    /// <summary>The player's pause control went down this frame (the driving scenes pause on it as on the back key).</summary>
+    public static bool PauseDown => S.Pause is { } b && S.Down(b);
     public static Vector2 mousePosition => S.PointerCanvas;
     public static bool GetMouseButton(int b) => b == 0 && S.PointerHeld;
     public static bool GetMouseButtonDown(int b) => b == 0 && S.PointerDownThisFrame;

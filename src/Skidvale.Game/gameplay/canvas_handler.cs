@@ -159,7 +159,7 @@ public partial class canvas_handler : Behaviour
 
     public override void Update()
     {
-        if (Input.BackKeyDown) BackKey();
+        if (Input.BackKeyDown || Input.PauseDown) BackKey();
         HoldClockForDialogs();
         FocusPolicy();
         if (HasCar && !mission_continue) DriftCounter();

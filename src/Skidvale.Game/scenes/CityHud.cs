@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Settings;
 using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Minimap;
 using Skidvale.Kits.Vehicle;
@@ -18,7 +19,7 @@ public sealed class SpeedReadout : Behaviour
     public override void Update()
     {
         float kmh = controller?.PlayerCar?.speed ?? 0f;
-        var (value, units) = Settings.GameSettings.Current.Speed(kmh);
+        var (value, units) = GameSettings.Current.Speed(kmh);
         if (text != null) text.text = value.ToString();
         if (unit != null) unit.text = units;
         if (dial != null) dial.fillAmount = kmh / topSpeed;
@@ -59,7 +60,7 @@ public static class CityHud
         var c = hud.AddComponent<canvas_handler>();
         ctx.Controller = c;
         var controls = hud.AddComponent<MobileControls>();
-        controls.bindings = Settings.GameSettings.Current.Controls.Drive;
+        controls.bindings = GameSettings.Current.Controls.Drive;
         c.controls = controls;
         c.City1 = ctx.City1;
 
@@ -232,7 +233,7 @@ public static class CityHud
     private static void BuildPause(canvas_handler c, Transform hud)
     {
         var p = Ui.Backdrop("Pause_Panel", hud, Color.Hex("#000000b8"));
-        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 462, Style.PanelSolid);
+        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 526, Style.PanelSolid);
         var t = card.transform;
         Ui.Label("Title", t, "PAUSED", 0.5f, 0, 0, 50, 400, 60, 46, Style.Accent, bold: true);
         Ui.Button("Pause_Resume.resume", t, "RESUME", 0.5f, 0, 0, 130, 360, 66, c.Pause_Resume, "Pause_Resume", textSize: 30);
@@ -241,17 +242,19 @@ public static class CityHud
         Ui.Button("Quit.pause", t, "QUIT GAME", 0.5f, 0, 92, 210, 176, 56, c.Quit, "Quit", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
         Ui.Button("Home1", t, "GARAGE", 0.5f, 0, -92, 280, 176, 56, c.Home1, bg: Style.ButtonDark, fg: Style.TextMain);
         Ui.Button("Home.pause", t, "MAIN MENU", 0.5f, 0, 92, 280, 176, 56, c.Home, "Home", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
-        Ui.Label("SteerTitle", t, "STEERING", 0.5f, 0, 0, 350, 360, 28, 18, Style.TextDim, bold: true);
+        Ui.Button("OpenSettings", t, "SETTINGS", 0.5f, 0, 0, 350, 360, 56, Settings.SettingsScreen.OpenCurrent, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
+        Ui.Label("SteerTitle", t, "STEERING", 0.5f, 0, 0, 414, 360, 28, 18, Style.TextDim, bold: true);
         string[] names = { "BUTTONS", "TILT", "WHEEL" };
         for (int i = 0; i < 3; i++)
         {
             int idx = i;
-            var b = Ui.Button("ChangeController." + i, t, names[i], 0.5f, 0, -150 + 150 * i, 400, 136, 52,
+            var b = Ui.Button("ChangeController." + i, t, names[i], 0.5f, 0, -150 + 150 * i, 464, 136, 52,
                 () => c.controls?.ChangeController(idx), "ChangeController", i.ToString(), Style.ButtonDark, Style.TextMain, 18);
             var hl = Ui.Fill("Highlight", b.transform, -4);
             hl.AddComponent(new Image { color = Color.clear, shape = ImageShape.Rounded, cornerRadius = 20, outlineColor = Style.Accent, outlineWidth = 4, raycastTarget = false });
             c.choseControl[i] = Ui.Hidden(hl);
         }
         c.Pause_Panel = Ui.Hidden(p);
+        Settings.SettingsScreen.Build();
     }
 }

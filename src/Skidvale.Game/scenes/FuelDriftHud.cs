@@ -1,4 +1,5 @@
 using Skidvale.Engine;
+using Skidvale.Game.Settings;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
@@ -192,7 +193,7 @@ public sealed class NitroKeys : Behaviour
 
     private canvas_handler? Ctrl => controller ?? canvas_handler.instance;
 
-    public static bool KeyHeld => Input.Held(Settings.GameSettings.Current.Controls.Drive[DriveAction.Nitro]);
+    public static bool KeyHeld => Input.Held(GameSettings.Current.Controls.Drive[DriveAction.Nitro]);
 
     public override void Update()
     {

@@ -63,7 +63,7 @@ public sealed class GameSettings
         if (Runtime.CurrentOrNull is { } rt)
         {
             rt.Input.DeadZone = Controls.DeadZone;
-            rt.Input.Back = Controls.Pause;
+            rt.Input.Pause = Controls.Pause;
             if (rt.Audio is Mixer m)
             {
                 float master = MasterVolume / 100f;
