@@ -213,11 +213,14 @@ public static class CityHud
         var card = Ui.Panel("HintCard", p.transform, 0.5f, 0.5f, 0, 0, 720, 470, Style.PanelSolid);
         var t = card.transform;
         Ui.Label("Title", t, "HOW TO DRIVE", 0.5f, 0, 0, 50, 600, 56, 42, Style.Accent, bold: true);
+        // the keys as the player bound them
+        var k = GameSettings.Current.Controls;
+        string K(ControlAction a) => k.KeysShown(a);
         string[] lines =
         {
-            "UP / W  -  accelerate        DOWN / S  -  brake, reverse",
-            "LEFT, RIGHT / A, D  -  steer        SPACE  -  handbrake",
-            "SHIFT or N  -  nitro        C  -  change camera",
+            $"{K(ControlAction.Accelerate)}  -  accelerate        {K(ControlAction.Brake)}  -  brake, reverse",
+            $"{K(ControlAction.SteerLeft)}, {K(ControlAction.SteerRight)}  -  steer        {K(ControlAction.Handbrake)}  -  handbrake",
+            $"{K(ControlAction.Nitro)}  -  nitro        {K(ControlAction.Camera)}  -  change camera",
             "ESC  -  pause menu        Drift to fill the dial and earn coins",
         };
         for (int i = 0; i < lines.Length; i++)

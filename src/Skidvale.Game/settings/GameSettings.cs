@@ -37,9 +37,6 @@ public sealed class GameSettings
 
     /// <summary>Changed since the file was last written.</summary>
     public bool Dirty { get; set; }
-    /// <summary>Raised after a change that must be applied (the window listens for display ones).</summary>
-    public event Action? Applied;
-
     /// <summary>Road traffic cars the city keeps around the player.</summary>
     public int TrafficCars => Traffic switch { TrafficDensity.Low => 10, TrafficDensity.High => 30, _ => 20 };
 
@@ -72,8 +69,8 @@ public sealed class GameSettings
                 m.SetBusVolume(AudioBus.Ui, master * InterfaceVolume / 100f);
             }
         }
+        // the window follows the display values on its own each frame
         RenderSettings.drawDistanceScale = DrawDistanceScale;
-        Applied?.Invoke();
     }
 
     public static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + "%";

@@ -94,6 +94,14 @@ public sealed class InputBindings
         _ => k.ToString(),
     };
 
+    /// <summary>An action's keys as the HUD's help shows them ("UP / W").</summary>
+    public string KeysShown(ControlAction a)
+    {
+        var b = this[a];
+        var keys = new[] { b.Key, b.Alt }.Where(k => k != Key.None).Select(k => KeyName(k).ToUpperInvariant()).ToArray();
+        return keys.Length == 0 ? "-" : string.Join(" / ", keys);
+    }
+
     public static string PadName(GamepadButton? b) => b switch
     {
         null => "-",
