@@ -114,8 +114,9 @@ public sealed class GameWindow : IDisposable
     public void Frame(GameHost host, float dt)
     {
         var rt = host.Runtime;
-        if (LiveInput) MapInput(rt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        bool toggle = LiveInput ? MapInput(rt)
+            : Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+        if (toggle)
         {
             host.Settings.Fullscreen = !host.Settings.Fullscreen;
             host.Settings.Changed();
@@ -200,14 +201,22 @@ public sealed class GameWindow : IDisposable
         hadFocus = focused;
     }
 
-    private static void MapInput(Runtime rt)
+    /// <summary>Hands the window's input to the game; true when F11 or Alt+Enter asks for fullscreen (that Enter is the window's, not a press of the focused button).</summary>
+    private static bool MapInput(Runtime rt)
     {
         var input = rt.Input;
+        bool alt = AltHeld, altEnter = false, f11 = false;
         // presses since the last frame count even when the key is already up again
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (KeyOf.TryGetValue((KeyboardKey)k, out var pressed) && !(pressed == EKey.Enter && AltHeld)) input.PressKey(pressed);
-        // Alt+Enter is the window's, not a press of the focused button
-        foreach (var (k, rl) in Keys) input.SetKey(k, Raylib.IsKeyDown(rl) && !(k == EKey.Enter && AltHeld));
+        {
+            if (!KeyOf.TryGetValue((KeyboardKey)k, out var pressed)) continue;
+            // a quick Alt+Enter may be over before this frame: the queue still has Alt first
+            if (pressed is EKey.LeftAlt or EKey.RightAlt) alt = true;
+            if (pressed is EKey.Enter or EKey.KeypadEnter && alt) { altEnter = true; continue; }
+            if (pressed == EKey.F11) f11 = true;
+            input.PressKey(pressed);
+        }
+        foreach (var (k, rl) in Keys) input.SetKey(k, Raylib.IsKeyDown(rl) && !(k is EKey.Enter or EKey.KeypadEnter && (alt || altEnter)));
         input.PointerPresent = Raylib.IsCursorOnScreen();
         input.PointerPixels = Raylib.GetMousePosition();
         // so does a click whose press and release both came since the last frame
@@ -233,6 +242,7 @@ public sealed class GameWindow : IDisposable
             input.LeftTrigger = input.RightTrigger = 0;
             input.Acceleration = Vector3.Zero;
         }
+        return altEnter || f11;
     }
 
     // triggers rest at -1; a pad that never reports them reads exactly 0

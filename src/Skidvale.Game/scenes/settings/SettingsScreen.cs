@@ -62,6 +62,8 @@ public sealed class SettingsScreen : Behaviour, IReadsInput
         for (int i = 0; i < pages.Length; i++)
         {
             pages[i]?.SetActive(i == Page);
+            // the keys and the pad start from the page's own tab
+            if (tabs[i] != null) tabs[i]!.preferFocus = i == Page;
             if (tabs[i]?.GetComponent<Image>() is { } img) img.color = i == Page ? Style.ButtonBg : Style.ButtonDark;
             if (tabs[i]?.GetComponentInChildren<Text>(true) is { } t) t.color = i == Page ? Style.ButtonText : Style.TextMain;
         }
