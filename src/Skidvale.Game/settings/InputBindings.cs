@@ -17,8 +17,8 @@ public sealed class InputBindings
 
     public static readonly ControlAction[] Actions = Enum.GetValues<ControlAction>();
 
-    /// <summary>Escape and pad B are the back key everywhere; Enter and Tab move the menus; F3, F11 and F12 belong to the window.</summary>
-    public static readonly Key[] ReservedKeys = { Key.Escape, Key.Enter, Key.KeypadEnter, Key.Tab, Key.F3, Key.F11 };
+    /// <summary>Escape and pad B are the back key everywhere; Enter and Tab move the menus; Backspace empties a slot being bound; F3 and F11 belong to the window.</summary>
+    public static readonly Key[] ReservedKeys = { Key.Escape, Key.Enter, Key.KeypadEnter, Key.Tab, Key.Backspace, Key.F3, Key.F11 };
     public static readonly GamepadButton[] ReservedPad = { GamepadButton.East };
 
     public readonly DriveBindings Drive = new();

@@ -164,7 +164,7 @@ public static class SettingsFile
         sb.Append("# Skidvale settings. One \"key = value\" a line; a line starting with # is a comment.\n");
         sb.Append("# A value the game does not know falls back to its default.\n");
         sb.Append("# Key names: Up, W, Space, Shift, Ctrl, Alt, 1 ... or - for none. Pad: A B X Y LB RB LT RT Back Start D-Up D-Down D-Left D-Right LS RS.\n");
-        sb.Append("# Escape and pad B always go back; Enter, Tab, F3 and F11 cannot be bound.\n");
+        sb.Append("# Escape and pad B always go back; Enter, Tab, Backspace, F3 and F11 cannot be bound.\n");
         string? section = null;
         foreach (var e in Entries)
         {

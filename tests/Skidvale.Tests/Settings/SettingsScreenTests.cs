@@ -74,6 +74,7 @@ public class SettingsScreenTests
     [InlineData(Key.Enter, "...", "Enter cannot be bound")]
     [InlineData(Key.Escape, "Space", null)]
     [InlineData(Key.Q, "Q", null)]
+    [InlineData(Key.Backspace, "-", null)]
     public void Rebinding_WarnsOfConflictsAndReservedKeys_EscapeCancels(Key key, string shown, string? warning)
     {
         using var h = MainMenuUp();

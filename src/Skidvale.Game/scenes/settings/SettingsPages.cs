@@ -150,12 +150,13 @@ internal static class SettingsPages
     {
         var p = Page(card, "GamePage");
         var t = p.transform;
-        RowLabel(t, "PAUSE WHEN UNFOCUSED", 130);
-        Toggle(s, t, "PauseOnFocusLoss", 130, () => S.PauseOnFocusLoss, v => S.PauseOnFocusLoss = v);
-        RowLabel(t, "SPEEDOMETER", 130 + RowH);
-        Choice(s, t, "SpeedUnits", 130 + RowH, new[] { "KM/H", "MPH" }, () => (int)S.Units, i => S.Units = (SpeedUnits)i);
+        const float top = 112;
+        RowLabel(t, "PAUSE WHEN UNFOCUSED", top);
+        Toggle(s, t, "PauseOnFocusLoss", top, () => S.PauseOnFocusLoss, v => S.PauseOnFocusLoss = v);
+        RowLabel(t, "SPEEDOMETER", top + RowH);
+        Choice(s, t, "SpeedUnits", top + RowH, new[] { "KM/H", "MPH" }, () => (int)S.Units, i => S.Units = (SpeedUnits)i);
         // the ads and analytics switches take their rows here
-        s.adsSlot = Box(t, "AdsSlot", 40, 130 + 2 * RowH + 20, CardW - 80, 200);
+        s.adsSlot = Box(t, "AdsSlot", 40, top + 2 * RowH, CardW - 80, 4 * RowH);
         return p;
     }
 

@@ -89,7 +89,8 @@ public sealed class SettingsScreen : Behaviour, IReadsInput
         captureFrame = Time.frameCount;
         captureUntil = Time.realtimeSinceStartup + 6f;
         Runtime.Current.UI.HoldNavigation = true;
-        SetHint(slot == 2 ? $"Press a pad button for {InputBindings.Title(a)} (B cancels)" : $"Press a key for {InputBindings.Title(a)} (Escape cancels)");
+        SetHint(slot == 2 ? $"Press a pad button for {InputBindings.Title(a)}    B or Escape: cancel    Backspace: none"
+            : $"Press a key for {InputBindings.Title(a)}    Escape: cancel    Backspace: none");
         Refresh();
     }
 
@@ -129,7 +130,9 @@ public sealed class SettingsScreen : Behaviour, IReadsInput
 
     private void SetHint(string? text)
     {
-        if (hint != null) hint.text = text ?? "Escape: back    Left / Right: adjust a slider    LB / RB: pages";
+        if (hint == null) return;
+        hint.text = text ?? "Escape: back    Left / Right: adjust a slider    LB / RB: pages";
+        hint.color = text != null ? Style.Accent2 : Style.TextDim;
     }
 
     public void ReadInput()
@@ -159,6 +162,14 @@ public sealed class SettingsScreen : Behaviour, IReadsInput
     {
         if (Time.frameCount == captureFrame) return;
         bool pad = c.slot == 2;
+        if (input.GetKeyDown(Key.Backspace))
+        {
+            // the slot is left empty
+            input.Consume(Key.Backspace);
+            EndCapture();
+            Bind(c.action, c.slot, Key.None, null);
+            return;
+        }
         if (input.GetKeyDown(Key.Escape) || input.GetPadDown(GamepadButton.East) || input.PointerDownThisFrame || Time.realtimeSinceStartup > captureUntil)
         {
             input.ConsumeBack();
