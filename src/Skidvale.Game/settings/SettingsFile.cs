@@ -189,6 +189,8 @@ public static class SettingsFile
         }
         catch (Exception e)
         {
+            // the values stay in force; the next change tries again rather than every few seconds
+            s.Dirty = false;
             Log.Warn($"settings: could not write {path}: {e.Message}");
             return false;
         }

@@ -87,5 +87,13 @@ public class SettingsFileTests : IDisposable
         var back = SettingsFile.Load(FilePath, out var problems);
         Assert.Empty(problems);
         Assert.Equal(SettingsFile.Format(s), SettingsFile.Format(back));
+
+        // a folder in the way: logged, the game goes on with the values it has
+        var blocked = Path.Combine(dir, "blocked");
+        Directory.CreateDirectory(Path.Combine(blocked, SettingsFile.FileName));
+        s.Dirty = true;
+        Assert.False(SettingsFile.Save(s, Path.Combine(blocked, SettingsFile.FileName)));
+        Assert.False(s.Dirty);
+        Assert.True(Log.Saw("settings: could not write"));
     }
 }
