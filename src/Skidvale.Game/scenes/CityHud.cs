@@ -221,7 +221,7 @@ public static class CityHud
             $"{K(ControlAction.Accelerate)}  -  accelerate        {K(ControlAction.Brake)}  -  brake, reverse",
             $"{K(ControlAction.SteerLeft)}, {K(ControlAction.SteerRight)}  -  steer        {K(ControlAction.Handbrake)}  -  handbrake",
             $"{K(ControlAction.Nitro)}  -  nitro        {K(ControlAction.Camera)}  -  change camera",
-            "ESC  -  pause menu        Drift to fill the dial and earn coins",
+            $"ESC / {K(ControlAction.Pause)}  -  pause menu        Drift to fill the dial and earn coins",
         };
         for (int i = 0; i < lines.Length; i++)
             Ui.Label("Line" + i, t, lines[i], 0.5f, 0, 0, 120 + 46 * i, 660, 40, 21, Style.TextMain);
