@@ -9,7 +9,10 @@ using RPad = Raylib_cs.GamepadButton;
 
 namespace Skidvale.Desktop;
 
-/// <summary>The Raylib window: frame loop, input mapping, drawing, F3 counter, F11 fullscreen, screenshots.</summary>
+/// <summary>
+/// The Raylib window: frame loop, input mapping, drawing, F3 counter, screenshots, and the display
+/// settings (fullscreen, also by F11 and Alt+Enter; VSync; frame cap); losing the focus may pause.
+/// </summary>
 public sealed class GameWindow : IDisposable
 {
     private readonly RenderWorld world = new();
@@ -40,6 +43,22 @@ public sealed class GameWindow : IDisposable
         (EKey.Tab, KeyboardKey.Tab), (EKey.F1, KeyboardKey.F1), (EKey.F2, KeyboardKey.F2), (EKey.F3, KeyboardKey.F3),
         (EKey.F11, KeyboardKey.F11), (EKey.Alpha1, KeyboardKey.One), (EKey.Alpha2, KeyboardKey.Two), (EKey.Alpha3, KeyboardKey.Three),
         (EKey.Alpha4, KeyboardKey.Four), (EKey.Alpha5, KeyboardKey.Five),
+        (EKey.I, KeyboardKey.I), (EKey.J, KeyboardKey.J), (EKey.K, KeyboardKey.K), (EKey.L, KeyboardKey.L), (EKey.O, KeyboardKey.O),
+        (EKey.U, KeyboardKey.U), (EKey.V, KeyboardKey.V), (EKey.X, KeyboardKey.X), (EKey.Y, KeyboardKey.Y), (EKey.Z, KeyboardKey.Z),
+        (EKey.Alpha6, KeyboardKey.Six), (EKey.Alpha7, KeyboardKey.Seven), (EKey.Alpha8, KeyboardKey.Eight), (EKey.Alpha9, KeyboardKey.Nine),
+        (EKey.Alpha0, KeyboardKey.Zero), (EKey.LeftControl, KeyboardKey.LeftControl), (EKey.RightControl, KeyboardKey.RightControl),
+        (EKey.LeftAlt, KeyboardKey.LeftAlt), (EKey.RightAlt, KeyboardKey.RightAlt), (EKey.Backspace, KeyboardKey.Backspace),
+        (EKey.Insert, KeyboardKey.Insert), (EKey.Delete, KeyboardKey.Delete), (EKey.Home, KeyboardKey.Home), (EKey.End, KeyboardKey.End),
+        (EKey.PageUp, KeyboardKey.PageUp), (EKey.PageDown, KeyboardKey.PageDown), (EKey.Comma, KeyboardKey.Comma), (EKey.Period, KeyboardKey.Period),
+        (EKey.Slash, KeyboardKey.Slash), (EKey.Semicolon, KeyboardKey.Semicolon), (EKey.Apostrophe, KeyboardKey.Apostrophe),
+        (EKey.LeftBracket, KeyboardKey.LeftBracket), (EKey.RightBracket, KeyboardKey.RightBracket), (EKey.Minus, KeyboardKey.Minus),
+        (EKey.Equal, KeyboardKey.Equal), (EKey.Backslash, KeyboardKey.Backslash), (EKey.Grave, KeyboardKey.Grave),
+        (EKey.Keypad0, KeyboardKey.Kp0), (EKey.Keypad1, KeyboardKey.Kp1), (EKey.Keypad2, KeyboardKey.Kp2), (EKey.Keypad3, KeyboardKey.Kp3),
+        (EKey.Keypad4, KeyboardKey.Kp4), (EKey.Keypad5, KeyboardKey.Kp5), (EKey.Keypad6, KeyboardKey.Kp6), (EKey.Keypad7, KeyboardKey.Kp7),
+        (EKey.Keypad8, KeyboardKey.Kp8), (EKey.Keypad9, KeyboardKey.Kp9), (EKey.KeypadEnter, KeyboardKey.KpEnter),
+        (EKey.KeypadPlus, KeyboardKey.KpAdd), (EKey.KeypadMinus, KeyboardKey.KpSubtract),
+        (EKey.F4, KeyboardKey.F4), (EKey.F5, KeyboardKey.F5), (EKey.F6, KeyboardKey.F6), (EKey.F7, KeyboardKey.F7),
+        (EKey.F8, KeyboardKey.F8), (EKey.F9, KeyboardKey.F9), (EKey.F10, KeyboardKey.F10),
     };
 
     private static readonly Dictionary<KeyboardKey, EKey> KeyOf = Keys.ToDictionary(k => k.rl, k => k.key);
@@ -54,8 +73,13 @@ public sealed class GameWindow : IDisposable
 
     public GameWindow() => ui = new RenderUi(world);
 
+    // benches run uncapped whatever the settings say
+    private bool capFrames = true;
+    private (bool full, bool vsync, int cap)? shown;
+
     public void Open(bool frameCap)
     {
+        capFrames = frameCap;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Skidvale");
@@ -69,7 +93,11 @@ public sealed class GameWindow : IDisposable
         frameClock.Start();
     }
 
-    public void SetFrameCap(bool cap) => Raylib.SetTargetFPS(cap ? 60 : 0);
+    public void SetFrameCap(bool cap)
+    {
+        capFrames = cap;
+        shown = null;
+    }
 
     /// <summary>Hands the runtime its sound device (or silence).</summary>
     public void Attach(Runtime rt)
@@ -87,13 +115,15 @@ public sealed class GameWindow : IDisposable
     public void Frame(GameHost host, float dt)
     {
         var rt = host.Runtime;
-        if (LiveInput) MapInput(rt);
-        // the window going to the background and coming back is the desktop's pause and resume
-        // (a window that gets its first focus late has not resumed from anything)
-        bool focused = Raylib.IsWindowFocused();
-        if (!everFocused) everFocused = wasFocused = focused;
-        else if (focused != wasFocused) { wasFocused = focused; rt.ApplicationPause(!focused); }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        bool toggle = LiveInput ? MapInput(rt)
+            : Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+        if (toggle)
+        {
+            host.Settings.Fullscreen = !host.Settings.Fullscreen;
+            host.Settings.Changed();
+        }
+        ApplyDisplay(host.Settings);
+        if (LiveInput) FollowFocus(host);
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameTime = !showFrameTime;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
@@ -155,19 +185,49 @@ public sealed class GameWindow : IDisposable
         ui.Label(text, x + pad, y + pad, size, Engine.Color.white);
     }
 
-    private static void ToggleFullscreen()
+    private static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    /// <summary>Puts the window in the state the settings ask for, when they changed.</summary>
+    private void ApplyDisplay(Game.Settings.GameSettings s)
     {
-        Raylib.ToggleBorderlessWindowed();
+        (bool full, bool vsync, int cap) want = (s.Fullscreen, capFrames && s.VSync, capFrames ? s.FrameCap : 0);
+        if (shown == want) return;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != want.full) Raylib.ToggleBorderlessWindowed();
         Screen.fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (want.vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(want.cap);
+        shown = want;
     }
 
-    private static void MapInput(Runtime rt)
+    /// <summary>The window losing the focus pauses a drive (when the player wants that); only a change counts.</summary>
+    private void FollowFocus(GameHost host)
+    {
+        // the window going to the background and coming back is the desktop's pause and resume
+        // (a window that gets its first focus late has not resumed from anything)
+        bool focused = Raylib.IsWindowFocused();
+        if (!everFocused) { everFocused = wasFocused = focused; return; }
+        if (focused == wasFocused) return;
+        wasFocused = focused;
+        host.Runtime.ApplicationPause(!focused);
+        if (!focused) host.FocusChanged(false);
+    }
+
+    /// <summary>Hands the window's input to the game; true when F11 or Alt+Enter asks for fullscreen (that Enter is the window's, not a press of the focused button).</summary>
+    private static bool MapInput(Runtime rt)
     {
         var input = rt.Input;
+        bool alt = AltHeld, altEnter = false, f11 = false;
         // presses since the last frame count even when the key is already up again
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (KeyOf.TryGetValue((KeyboardKey)k, out var pressed)) input.PressKey(pressed);
-        foreach (var (k, rl) in Keys) input.SetKey(k, Raylib.IsKeyDown(rl));
+        {
+            if (!KeyOf.TryGetValue((KeyboardKey)k, out var pressed)) continue;
+            // a quick Alt+Enter may be over before this frame: the queue still has Alt first
+            if (pressed is EKey.LeftAlt or EKey.RightAlt) alt = true;
+            if (pressed is EKey.Enter or EKey.KeypadEnter && alt) { altEnter = true; continue; }
+            if (pressed == EKey.F11) f11 = true;
+            input.PressKey(pressed);
+        }
+        foreach (var (k, rl) in Keys) input.SetKey(k, Raylib.IsKeyDown(rl) && !(k is EKey.Enter or EKey.KeypadEnter && (alt || altEnter)));
         input.PointerPresent = Raylib.IsCursorOnScreen();
         input.PointerPixels = Raylib.GetMousePosition();
         // so does a click whose press and release both came since the last frame
@@ -178,10 +238,11 @@ public sealed class GameWindow : IDisposable
         if (pad)
         {
             foreach (var (p, rl) in Pads) input.SetPad(p, Raylib.IsGamepadButtonDown(0, rl));
-            input.LeftStick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+            // the input applies the player's dead zone to the left stick itself
+            input.LeftStick = (new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
             input.LeftTrigger = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
             input.RightTrigger = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
-            var rs = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
+            var rs = input.ApplyDeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
             // the right stick stands in for tilting the phone
             input.Acceleration = new Vector3(rs.X, -rs.Y, 0);
         }
@@ -192,9 +253,8 @@ public sealed class GameWindow : IDisposable
             input.LeftTrigger = input.RightTrigger = 0;
             input.Acceleration = Vector3.Zero;
         }
+        return altEnter || f11;
     }
-
-    private static Vector2 DeadZone(Vector2 v) => v.Length() < 0.12f ? Vector2.Zero : v;
 
     // triggers rest at -1; a pad that never reports them reads exactly 0
     private static float Trigger(float axis) => axis == 0f ? 0f : Math.Clamp((axis + 1f) / 2f, 0f, 1f);

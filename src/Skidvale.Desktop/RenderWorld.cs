@@ -213,8 +213,9 @@ public sealed unsafe class RenderWorld : IDisposable
         var d = c - view.pos;
         float z = Vector3.Dot(d, view.fwd);
         float far = view.far;
-        if (layer >= 0 && layer < view.layerDist.Length && view.layerDist[layer] > 0) far = MathF.Min(far, view.layerDist[layer]);
-        if (r.cullDistance > 0) far = MathF.Min(far, r.cullDistance);
+        float reach = RenderSettings.drawDistanceScale;
+        if (layer >= 0 && layer < view.layerDist.Length && view.layerDist[layer] > 0) far = MathF.Min(far, view.layerDist[layer] * reach);
+        if (r.cullDistance > 0) far = MathF.Min(far, r.cullDistance * reach);
         if (z < -rad || d.Length() - rad > far) return;
         float x = Vector3.Dot(d, view.right), y = Vector3.Dot(d, view.up);
         if (MathF.Abs(x) * view.cosH - z * view.sinH > rad) return;

@@ -1,6 +1,7 @@
 using Skidvale.Engine;
 using Skidvale.Game.Progress;
 using Skidvale.Game.Scenes;
+using Skidvale.Game.Settings;
 
 namespace Skidvale.Game;
 
@@ -12,6 +13,9 @@ public sealed class GameHost : IDisposable
 {
     public Runtime Runtime { get; }
     public PreferenceStore Prefs { get; }
+    /// <summary>The player's settings (settings.ini in the settings folder); also <see cref="GameSettings.Current"/>.</summary>
+    public GameSettings Settings { get; }
+    public string SettingsPath { get; }
     private float sinceSave;
     /// <summary>The store is flushed on its own this often (seconds of real time) when it changed.</summary>
     public float AutoSaveSeconds { get; set; } = 5f;
@@ -29,11 +33,14 @@ public sealed class GameHost : IDisposable
         Prefs.CheckWritable();
         repairNotice = Prefs.RecoveryNotice;
         PlayerPrefs.Use(Prefs);
+        SettingsPath = SettingsFile.DefaultPath;
+        Settings = GameSettings.Current = SettingsFile.Load(SettingsPath, out _);
         GameStatics.Reset();
         RenderSettings.Reset();
         AudioSource.History.Clear();
         Runtime = new Runtime(SceneCatalog.Build());
         Runtime.Scenes.SceneActivated += OnSceneActivated;
+        Settings.Apply();
         Log.Info("Skidvale " + Application.version + " starting; " + AppPaths.Describe().Replace('\n', ';'));
         Runtime.Scenes.LoadSceneNow(startScene);
     }
@@ -57,12 +64,21 @@ public sealed class GameHost : IDisposable
         {
             sinceSave = 0;
             if (Prefs.Dirty) Prefs.Save();
+            if (Settings.Dirty) SaveSettings();
         }
         // saving broke during play: say so in the scene being played
         if (Prefs.SaveProblem != null && notice == null) notice = StoreNotice.Create(Prefs, null);
     }
 
     public bool QuitRequested => Runtime.QuitRequested;
+
+    public bool SaveSettings() => SettingsFile.Save(Settings, SettingsPath);
+
+    /// <summary>The window lost or got back the focus: losing it pauses the drive when the player wants that.</summary>
+    public void FocusChanged(bool focused)
+    {
+        if (!focused && Settings.PauseOnFocusLoss) FocusPause.Pause();
+    }
 
     /// <summary>Quits the game: the scripts' quit hooks run, then the final save. Never throws.</summary>
     public void Dispose()
@@ -74,6 +90,7 @@ public sealed class GameHost : IDisposable
         // the last analytics events of the session reach the file before the process ends
         try { Kits.Analytics.AnalyticsSink.Flush(); }
         catch (Exception e) { Log.Error("flushing analytics failed: " + e.Message); }
+        if (Settings.Dirty) SaveSettings();
         if (Prefs.Dirty && !Prefs.Save())
         {
             FinalSaveFailed = true;

@@ -6,9 +6,22 @@ public enum Key
 {
     None, Up, Down, Left, Right, W, A, S, D, Space, LeftShift, RightShift, N, C, R, M, P, H, T, F, G, B, E, Q,
     Escape, Enter, Tab, F1, F2, F3, F11, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5,
+    // the rest of a keyboard, so any driving key can be rebound
+    I, J, K, L, O, U, V, X, Y, Z, Alpha6, Alpha7, Alpha8, Alpha9, Alpha0,
+    LeftControl, RightControl, LeftAlt, RightAlt, Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+    Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Minus, Equal, Backslash, Grave,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9, KeypadEnter, KeypadPlus, KeypadMinus,
+    F4, F5, F6, F7, F8, F9, F10,
 }
 
-public enum GamepadButton { South, East, West, North, LeftBumper, RightBumper, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight, LeftStick, RightStick }
+/// <summary>Pad buttons; the triggers count as held past half way (their travel is read as well).</summary>
+public enum GamepadButton { South, East, West, North, LeftBumper, RightBumper, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight, LeftStick, RightStick, LeftTrigger, RightTrigger }
+
+/// <summary>One action's controls: up to two keys and one pad button (Key.None / null for none).</summary>
+public readonly record struct Binding(Key Key, Key Alt = Key.None, GamepadButton? Pad = null)
+{
+    public bool Uses(Key k) => k != Key.None && (Key == k || Alt == k);
+}
 
 /// <summary>
 /// Input of the current frame. The backend (window or script runner) writes the raw state;
@@ -31,7 +44,12 @@ public sealed class InputState
     public bool PointerDownThisFrame { get; private set; }
     public bool PointerUpThisFrame { get; private set; }
     public bool PointerHeld => pointerHeld;
-    public Vector2 LeftStick { get; set; }
+    private Vector2 leftStick;
+    /// <summary>The left stick with the dead zone applied: inside it reads zero.</summary>
+    public Vector2 LeftStick { get => ApplyDeadZone(leftStick); set => leftStick = value; }
+    /// <summary>The one gamepad dead zone (stick length), set from the player's settings.</summary>
+    public float DeadZone { get; set; } = 0.12f;
+    public Vector2 ApplyDeadZone(Vector2 v) => v.Length() < DeadZone ? Vector2.Zero : v;
     public float LeftTrigger { get; set; }
     public float RightTrigger { get; set; }
     public bool GamepadConnected { get; set; }
@@ -82,6 +100,8 @@ public sealed class InputState
         pendingDown.Clear(); pendingUp.Clear();
         PointerDownThisFrame = pendingPointerDown; PointerUpThisFrame = pendingPointerUp;
         pendingPointerDown = pendingPointerUp = false;
+        SetPad(GamepadButton.LeftTrigger, LeftTrigger > 0.5f);
+        SetPad(GamepadButton.RightTrigger, RightTrigger > 0.5f);
         padDownNow.Clear();
         foreach (var b in padHeld) if (!padPrev.Contains(b)) padDownNow.Add(b);
         padPrev.Clear(); foreach (var b in padHeld) padPrev.Add(b);
@@ -95,6 +115,46 @@ public sealed class InputState
     public bool GetKeyUp(Key k) => upNow.Contains(k);
     public bool GetPad(GamepadButton b) => padHeld.Contains(b);
     public bool GetPadDown(GamepadButton b) => padDownNow.Contains(b);
+    /// <summary>How far a pad control is pressed: the trigger's travel, else 0 or 1.</summary>
+    public float PadValue(GamepadButton b) => b switch
+    {
+        GamepadButton.LeftTrigger => LeftTrigger,
+        GamepadButton.RightTrigger => RightTrigger,
+        _ => GetPad(b) ? 1f : 0f,
+    };
+
+    /// <summary>Keys and pad buttons that went down this frame (a key being rebound waits for one).</summary>
+    public IEnumerable<Key> KeysDown => downNow;
+    public IEnumerable<GamepadButton> PadDown => padDownNow;
+
+    /// <summary>The back key (or the pause control) was handled: nothing later in the frame sees it go down.</summary>
+    public void ConsumeBack()
+    {
+        Consume(Key.Escape); Consume(GamepadButton.East);
+        if (Pause is not { } b) return;
+        Consume(b.Key); Consume(b.Alt);
+        if (b.Pad is { } p) Consume(p);
+    }
+
+    /// <summary>The player's pause control, besides Escape and pad B.</summary>
+    public Binding? Pause { get; set; }
+
+    public bool Held(Binding b) => Pair(b.Key, false) || Pair(b.Alt, false) || (b.Pad is { } p && GetPad(p));
+    public bool Down(Binding b) => Pair(b.Key, true) || Pair(b.Alt, true) || (b.Pad is { } p && GetPadDown(p));
+
+    // a bound Shift, Ctrl or Alt is either of the pair
+    private bool Pair(Key k, bool down)
+    {
+        var other = k switch
+        {
+            Key.LeftShift => Key.RightShift, Key.RightShift => Key.LeftShift,
+            Key.LeftControl => Key.RightControl, Key.RightControl => Key.LeftControl,
+            Key.LeftAlt => Key.RightAlt, Key.RightAlt => Key.LeftAlt,
+            _ => Key.None,
+        };
+        if (k == Key.None) return false;
+        return down ? GetKeyDown(k) || (other != Key.None && GetKeyDown(other)) : GetKey(k) || (other != Key.None && GetKey(other));
+    }
 }
 
 /// <summary>
@@ -116,6 +176,8 @@ public static class Input
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
     /// <summary>The back key (Escape, the pad's B, Android back on phones) went down this frame.</summary>
     public static bool BackKeyDown => S.GetKeyDown(Key.Escape) || S.GetPadDown(GamepadButton.East);
+    /// <summary>The player's pause control went down this frame (the driving scenes pause on it as on the back key).</summary>
+    public static bool PauseDown => S.Pause is { } b && S.Down(b);
     public static Vector2 mousePosition => S.PointerCanvas;
     public static bool GetMouseButton(int b) => b == 0 && S.PointerHeld;
     public static bool GetMouseButtonDown(int b) => b == 0 && S.PointerDownThisFrame;
@@ -128,24 +190,9 @@ public static class Input
     public static bool GetPadDown(GamepadButton b) => S.GetPadDown(b);
     public static bool GamepadConnected => S.GamepadConnected;
 
-    /// <summary>"Horizontal" / "Vertical" axes from arrows, WASD and the left stick.</summary>
-    public static float GetAxis(string axis)
-    {
-        float v = 0;
-        if (axis == "Horizontal")
-        {
-            if (GetKey(Key.Left) || GetKey(Key.A)) v -= 1;
-            if (GetKey(Key.Right) || GetKey(Key.D)) v += 1;
-            if (MathF.Abs(S.LeftStick.X) > 0.15f) v += S.LeftStick.X;
-        }
-        else if (axis == "Vertical")
-        {
-            if (GetKey(Key.Down) || GetKey(Key.S)) v -= 1;
-            if (GetKey(Key.Up) || GetKey(Key.W)) v += 1;
-            if (MathF.Abs(S.LeftStick.Y) > 0.15f) v -= S.LeftStick.Y;
-        }
-        return Math.Clamp(v, -1, 1);
-    }
+    public static bool Held(Binding b) => S.Held(b);
+    public static bool Down(Binding b) => S.Down(b);
+    public static float PadValue(GamepadButton b) => S.PadValue(b);
 
     public static Key ParseKey(string name)
     {

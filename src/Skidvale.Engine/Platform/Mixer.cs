@@ -1,7 +1,7 @@
 namespace Skidvale.Engine;
 
-/// <summary>Where a voice is mixed: the interface's clicks and jingles, or the world (engines, tyres, impacts).</summary>
-public enum AudioBus { Ui, Game }
+/// <summary>Where a voice is mixed: the interface's clicks and jingles, the world's effects (tyres, impacts), or the car engines.</summary>
+public enum AudioBus { Ui, Game, Engine }
 
 /// <summary>One playing clip: the owner sets its volume and pitch every frame; the mixer reads them.</summary>
 public sealed class AudioVoice
@@ -39,8 +39,8 @@ public sealed class Mixer : IAudioBackend
     public readonly int SampleRate;
     private readonly List<AudioVoice> voices = new();
     private readonly object gate = new();
-    private readonly float[] busVolume = { 1f, 1f };
-    private readonly float[] busGain = { 1f, 1f };
+    private readonly float[] busVolume = { 1f, 1f, 1f };
+    private readonly float[] busGain = { 1f, 1f, 1f };
     private float master = 1f, masterGain = 1f;
     private long serial;
     // gains glide over about 2 ms: quick enough to be "at once", slow enough not to click
@@ -107,7 +107,7 @@ public sealed class Mixer : IAudioBackend
         try { paused = GamePaused(); } catch { /* a torn-down game: keep mixing */ }
         lock (gate)
         {
-            Span<float> target = stackalloc float[2] { busVolume[0], paused ? 0f : busVolume[1] };
+            Span<float> target = stackalloc float[3] { busVolume[0], paused ? 0f : busVolume[1], paused ? 0f : busVolume[2] };
             for (int vi = voices.Count - 1; vi >= 0; vi--)
             {
                 var v = voices[vi];
@@ -116,7 +116,7 @@ public sealed class Mixer : IAudioBackend
             }
             // the bus and master gains glide just as each voice saw them glide
             float k = 1f - MathF.Pow(1f - glide, output.Length);
-            for (int b = 0; b < 2; b++) busGain[b] = Settle(busGain[b], target[b], k);
+            for (int b = 0; b < busGain.Length; b++) busGain[b] = Settle(busGain[b], target[b], k);
             masterGain = Settle(masterGain, master, k);
         }
         for (int i = 0; i < output.Length; i++) output[i] = SoftClip(output[i]);

@@ -255,11 +255,8 @@ public sealed class PreferenceStore
     /// <summary>Writes the file now (temp file, flush to disk, rename over the old one). False when it failed.</summary>
     public bool Save()
     {
-        var tmp = path + ".tmp";
         try
         {
-            if (Directory.Exists(path)) throw new IOException($"{path} is a directory");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var sb = new StringBuilder(Header).Append('\n');
             foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
             {
@@ -279,14 +276,8 @@ public sealed class PreferenceStore
             var bytes = Encoding.UTF8.GetBytes(sb.ToString());
             // the next start would move such a file aside unread
             if (bytes.Length > MaxFileBytes) throw new IOException($"the store would be {bytes.Length} bytes, more than {MaxFileBytes}");
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(true);
-            }
             // the file being replaced becomes the backup only when it was a good store
-            if (mainIsGood && File.Exists(path)) File.Replace(tmp, path, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(tmp, path, true);
+            AtomicFile.Write(path, bytes, mainIsGood ? BackupPath : null);
             mainIsGood = true;
             Dirty = false;
             SetSaveProblem(null);
@@ -294,7 +285,6 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
-            try { File.Delete(tmp); } catch { /* the disk may refuse even that */ }
             SetSaveProblem(e.Message);
             return false;
         }

@@ -114,6 +114,8 @@ public static class RenderSettings
     public static float fogEnd = 420f;
     public static Color skyTop = Color.Hex("#4f8fd6");
     public static Color skyHorizon = Color.Hex("#cfe3f1");
+    /// <summary>The player's draw distance: scales how far details with a cull distance are drawn (not reset with a scene).</summary>
+    public static float drawDistanceScale = 1f;
 
     public static void Reset()
     {

@@ -191,6 +191,9 @@ public sealed class UISystem
     /// <summary>Left / Right move the focus too; a screen that uses them itself (the garage browses cars) turns them off.</summary>
     public bool SideArrowNavigation { get; set; } = true;
 
+    /// <summary>Keys and the pad neither move nor press the focus (a screen waits for a key to rebind); the focus stays where it is.</summary>
+    public bool HoldNavigation { get; set; }
+
     /// <summary>The button with the keyboard focus, or null.</summary>
     public Button? Focused => focused;
 
@@ -211,8 +214,10 @@ public sealed class UISystem
         {
             policyScene = rt.Scenes.Active;
             KeyboardFocus = ArrowNavigation = SideArrowNavigation = true;
+            HoldNavigation = false;
             focused = null;
         }
+        if (HoldNavigation) return;
         var stick = input.LeftStick;
         Nav? step = null;
         if (ArrowNavigation)

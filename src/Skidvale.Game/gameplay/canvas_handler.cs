@@ -159,7 +159,7 @@ public partial class canvas_handler : Behaviour
 
     public override void Update()
     {
-        if (Input.BackKeyDown) BackKey();
+        if (Input.BackKeyDown || Input.PauseDown) BackKey();
         HoldClockForDialogs();
         FocusPolicy();
         if (HasCar && !mission_continue) DriftCounter();
@@ -327,9 +327,10 @@ public partial class canvas_handler : Behaviour
         if (t == null) { Log.Warn("no traffic system in the scene"); return; }
         t.Watch(TransformForTraffic.transform);
         // a traffic system that cannot place a vehicle must not hang the frame
-        int attempts = TrafficTarget * 4;
-        while (t.TotalCount < TrafficTarget && attempts-- > 0) t.SpawnRandomVehicle();
-        if (t.TotalCount < TrafficTarget) Log.Warn($"traffic filled to {t.TotalCount} of {TrafficTarget}");
+        int target = Settings.GameSettings.Current.TrafficCars;
+        int attempts = target * 4;
+        while (t.TotalCount < target && attempts-- > 0) t.SpawnRandomVehicle();
+        if (t.TotalCount < target) Log.Warn($"traffic filled to {t.TotalCount} of {target}");
     }
 
     public void DeSpawnAllTrafic()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.CrossPromo;
+using Skidvale.Game.Settings;
 using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Minimap;
 using Skidvale.Kits.Vehicle;
@@ -12,13 +13,16 @@ public sealed class SpeedReadout : Behaviour
 {
     public canvas_handler? controller;
     public Text? text;
+    public Text? unit;
     public Image? dial;
     public float topSpeed = 220f;
 
     public override void Update()
     {
         float kmh = controller?.PlayerCar?.speed ?? 0f;
-        if (text != null) text.text = ((int)MathF.Round(kmh)).ToString();
+        var (value, units) = GameSettings.Current.Speed(kmh);
+        if (text != null) text.text = value.ToString();
+        if (unit != null) unit.text = units;
         if (dial != null) dial.fillAmount = kmh / topSpeed;
     }
 }
@@ -57,6 +61,7 @@ public static class CityHud
         var c = hud.AddComponent<canvas_handler>();
         ctx.Controller = c;
         var controls = hud.AddComponent<MobileControls>();
+        controls.bindings = GameSettings.Current.Controls.Drive;
         c.controls = controls;
         c.City1 = ctx.City1;
 
@@ -122,7 +127,7 @@ public static class CityHud
         var speedo = Ui.Panel("Speedometer", gp, 0.5f, 1, 0, -60, 190, 96, Style.Panel);
         var read = speedo.AddComponent(new SpeedReadout { controller = c });
         read.text = Ui.Label("SpeedText", speedo.transform, "0", 0.5f, 0, 0, 36, 170, 56, 48, Style.TextMain, bold: true);
-        Ui.Label("Unit", speedo.transform, "KM/H", 0.5f, 1, 0, -22, 100, 24, 16, Style.TextDim, bold: true);
+        read.unit = Ui.Label("Unit", speedo.transform, "KM/H", 0.5f, 1, 0, -22, 100, 24, 16, Style.TextDim, bold: true);
         read.dial = Ui.Bar("SpeedBar", speedo.transform, 0.5f, 1, 0, -6, 150, 8, Style.Accent, 0);
 
         c.mapObjNavi = Ui.Hidden(Ui.Label("mapObjNavi", gp, "TARGET", 1, 0, -140, 340, 120, 28, 18, Style.Accent, bold: true).gameObject);
@@ -212,12 +217,15 @@ public static class CityHud
         var card = Ui.Panel("HintCard", p.transform, 0.5f, 0.5f, 0, 0, 720, 470, Style.PanelSolid);
         var t = card.transform;
         Ui.Label("Title", t, "HOW TO DRIVE", 0.5f, 0, 0, 50, 600, 56, 42, Style.Accent, bold: true);
+        // the keys as the player bound them
+        var k = GameSettings.Current.Controls;
+        string K(ControlAction a) => k.KeysShown(a);
         string[] lines =
         {
-            "UP / W  -  accelerate        DOWN / S  -  brake, reverse",
-            "LEFT, RIGHT / A, D  -  steer        SPACE  -  handbrake",
-            "SHIFT or N  -  nitro        C  -  change camera",
-            "ESC  -  pause menu        Drift to fill the dial and earn coins",
+            $"{K(ControlAction.Accelerate)}  -  accelerate        {K(ControlAction.Brake)}  -  brake, reverse",
+            $"{K(ControlAction.SteerLeft)}, {K(ControlAction.SteerRight)}  -  steer        {K(ControlAction.Handbrake)}  -  handbrake",
+            $"{K(ControlAction.Nitro)}  -  nitro        {K(ControlAction.Camera)}  -  change camera",
+            $"ESC / {K(ControlAction.Pause)}  -  pause menu        Drift to fill the dial and earn coins",
         };
         for (int i = 0; i < lines.Length; i++)
             Ui.Label("Line" + i, t, lines[i], 0.5f, 0, 0, 120 + 46 * i, 660, 40, 21, Style.TextMain);
@@ -232,7 +240,7 @@ public static class CityHud
     private static void BuildPause(canvas_handler c, Transform hud)
     {
         var p = Ui.Backdrop("Pause_Panel", hud, Color.Hex("#000000b8"));
-        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 462, Style.PanelSolid);
+        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 526, Style.PanelSolid);
         var t = card.transform;
         Ui.Label("Title", t, "PAUSED", 0.5f, 0, 0, 50, 400, 60, 46, Style.Accent, bold: true);
         Ui.Button("Pause_Resume.resume", t, "RESUME", 0.5f, 0, 0, 130, 360, 66, c.Pause_Resume, "Pause_Resume", textSize: 30);
@@ -241,12 +249,13 @@ public static class CityHud
         Ui.Button("Quit.pause", t, "QUIT GAME", 0.5f, 0, 92, 210, 176, 56, c.Quit, "Quit", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
         Ui.Button("Home1", t, "GARAGE", 0.5f, 0, -92, 280, 176, 56, c.Home1, bg: Style.ButtonDark, fg: Style.TextMain);
         Ui.Button("Home.pause", t, "MAIN MENU", 0.5f, 0, 92, 280, 176, 56, c.Home, "Home", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
-        Ui.Label("SteerTitle", t, "STEERING", 0.5f, 0, 0, 350, 360, 28, 18, Style.TextDim, bold: true);
+        Ui.Button("OpenSettings", t, "SETTINGS", 0.5f, 0, 0, 350, 360, 56, Settings.SettingsScreen.OpenCurrent, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
+        Ui.Label("SteerTitle", t, "STEERING", 0.5f, 0, 0, 414, 360, 28, 18, Style.TextDim, bold: true);
         string[] names = { "BUTTONS", "TILT", "WHEEL" };
         for (int i = 0; i < 3; i++)
         {
             int idx = i;
-            var b = Ui.Button("ChangeController." + i, t, names[i], 0.5f, 0, -150 + 150 * i, 400, 136, 52,
+            var b = Ui.Button("ChangeController." + i, t, names[i], 0.5f, 0, -150 + 150 * i, 464, 136, 52,
                 () => c.controls?.ChangeController(idx), "ChangeController", i.ToString(), Style.ButtonDark, Style.TextMain, 18);
             var hl = Ui.Fill("Highlight", b.transform, -4);
             hl.AddComponent(new Image { color = Color.clear, shape = ImageShape.Rounded, cornerRadius = 20, outlineColor = Style.Accent, outlineWidth = 4, raycastTarget = false });
@@ -255,5 +264,6 @@ public static class CityHud
         // the pause screen's promotion banner, right of the card
         PromoWidgets.Banner("PauseBanner", p.transform, 1, 0.5f, -180, 0, 300, 100, 2);
         c.Pause_Panel = Ui.Hidden(p);
+        Settings.SettingsScreen.Build();
     }
 }

@@ -1,4 +1,6 @@
 using Skidvale.Engine;
+using Skidvale.Game.Settings;
+using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
 
@@ -192,7 +194,7 @@ public sealed class NitroKeys : Behaviour
 
     private canvas_handler? Ctrl => controller ?? canvas_handler.instance;
 
-    public static bool KeyHeld => Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) || Input.GetKey(Key.N);
+    public static bool KeyHeld => Input.Held(GameSettings.Current.Controls.Drive[DriveAction.Nitro]);
 
     public override void Update()
     {

@@ -115,8 +115,8 @@ public sealed class EngineVoice
     {
         if (m != mixer) { Release(); mixer = m; }
         if (m == null) return;
-        low ??= m.Play(EngineSynth.Layer(character, false), AudioBus.Game, 0f, 1f, loop: true);
-        high ??= m.Play(EngineSynth.Layer(character, true), AudioBus.Game, 0f, 1f, loop: true);
+        low ??= m.Play(EngineSynth.Layer(character, false), AudioBus.Engine, 0f, 1f, loop: true);
+        high ??= m.Play(EngineSynth.Layer(character, true), AudioBus.Engine, 0f, 1f, loop: true);
         float x = Math.Clamp((rpm - 2200f) / (5000f - 2200f), 0f, 1f);
         float loud = volume * (0.55f + 0.45f * load);
         low.volume = loud * MathF.Cos(x * MathF.PI / 2);

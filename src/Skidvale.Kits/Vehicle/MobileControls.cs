@@ -7,10 +7,11 @@ public enum SteeringInput { Buttons, Tilt, Wheel }
 /// <summary>
 /// On-screen driving controls: touch buttons, an on-screen steering wheel and tilt. Every frame
 /// they read "btn", "steer", "gyro" (in that order, a later match wins) and apply the choice;
-/// keyboard and gamepad always drive as well, summed with the touch input. The driving input is
+/// keyboard and gamepad always drive as well (through the <see cref="bindings"/> the game hands
+/// over), summed with the touch input. The driving input is
 /// read in the input phase, before the physics steps. The touch widgets show while the pointer
-/// drives and hide once the keyboard or the pad drives.
-/// C (camera) and R (reset) raise <see cref="CameraRequested"/> / <see cref="ResetRequested"/>;
+/// drives and hide once the keyboard or the pad drives (or always / never, as the bindings say).
+/// The camera and reset actions raise <see cref="CameraRequested"/> / <see cref="ResetRequested"/>;
 /// with nobody listening the controls act themselves (next mode of the main camera's
 /// <see cref="CarCamera"/>, <see cref="CarController.ResetUpright"/>).
 /// </summary>
@@ -22,6 +23,8 @@ public class MobileControls : Behaviour, IReadsInput
     /// <summary>The menu's highlights, used when "main" is 0.</summary>
     public GameObject?[]? menuChoseControl;
     public SteeringInput steering = SteeringInput.Buttons;
+    /// <summary>Keys and pad buttons of the driving actions; without them only the touch widgets and the stick drive.</summary>
+    public DriveBindings? bindings;
 
     /// <summary>Touch widgets these controls read; filled by <see cref="OnScreenControls.Build"/> or found under this object.</summary>
     public readonly List<TouchPedal> pedals = new();
@@ -37,11 +40,11 @@ public class MobileControls : Behaviour, IReadsInput
     /// <summary>False stops reading the stored choice every frame (the menu's own copy).</summary>
     public bool applyStoredChoice = true;
 
-    /// <summary>Nitro held this frame (Shift, N or the N2O pedal); the game runs the booster itself.</summary>
+    /// <summary>Nitro held this frame (its keys, its pad button or the N2O pedal); the game runs the booster itself.</summary>
     public bool NitroHeld { get; private set; }
-    /// <summary>C went down this frame.</summary>
+    /// <summary>The camera action went down this frame.</summary>
     public bool CameraPressed { get; private set; }
-    /// <summary>R went down this frame.</summary>
+    /// <summary>The reset action went down this frame.</summary>
     public bool ResetPressed { get; private set; }
     public event Action? CameraRequested;
     public event Action? ResetRequested;
@@ -108,6 +111,17 @@ public class MobileControls : Behaviour, IReadsInput
             wheel.gameObject.SetActive(steering == SteeringInput.Wheel);
     }
 
+    private bool Held(DriveAction a) => bindings != null && Input.Held(bindings[a]);
+
+    /// <summary>1 while a bound key is held, else how far the bound pad control is pressed (a trigger's travel).</summary>
+    private float Amount(DriveAction a)
+    {
+        if (bindings == null) return 0f;
+        var b = bindings[a];
+        if (Input.Held(b with { Pad = null })) return 1f;
+        return b.Pad is { } p ? Input.PadValue(p) : 0f;
+    }
+
     private bool Pressed(PedalKind k)
     {
         foreach (var p in pedals) if (p != null && p.kind == k && p.pressed && p.isActiveAndEnabled) return true;
@@ -121,10 +135,11 @@ public class MobileControls : Behaviour, IReadsInput
     private void FollowDriver()
     {
         if (touchRoot == null || touchRoot.IsDestroyed) return;
-        bool keys = Input.GetKey(Key.Up) || Input.GetKey(Key.W) || Input.GetKey(Key.Down) || Input.GetKey(Key.S)
-            || Input.GetKey(Key.Left) || Input.GetKey(Key.A) || Input.GetKey(Key.Right) || Input.GetKey(Key.D)
+        var show = bindings?.touchShow ?? TouchShow.WhenPointer;
+        bool keys = Held(DriveAction.Accelerate) || Held(DriveAction.Brake) || Held(DriveAction.SteerLeft) || Held(DriveAction.SteerRight)
             || Input.LeftStick.LengthSquared() > 0.09f || Input.RightTrigger > 0.1f || Input.LeftTrigger > 0.1f;
-        if (keys) TouchShown = false;
+        if (show != TouchShow.WhenPointer) TouchShown = show == TouchShow.Always;
+        else if (keys) TouchShown = false;
         else if (Input.GetMouseButtonDown(0) && !Runtime.Current.UI.PointerOverUI) TouchShown = true;
         if (touchRoot.ActiveSelf != TouchShown) touchRoot.SetActive(TouchShown);
     }
@@ -140,16 +155,12 @@ public class MobileControls : Behaviour, IReadsInput
         bool hb = false;
         if (keysDrive)
         {
-            if (Input.GetKey(Key.Up) || Input.GetKey(Key.W)) throttle += 1;
-            if (Input.GetKey(Key.Down) || Input.GetKey(Key.S)) brake += 1;
-            if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) steer -= 1;
-            if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) steer += 1;
-            if (Input.GetKey(Key.Space)) hb = true;
-            var stick = Input.LeftStick;
-            if (MathF.Abs(stick.X) > 0.12f) steer += stick.X;
-            throttle += Input.RightTrigger;
-            brake += Input.LeftTrigger;
-            if (Input.GetPad(GamepadButton.South)) hb = true;
+            throttle += Amount(DriveAction.Accelerate);
+            brake += Amount(DriveAction.Brake);
+            steer += Amount(DriveAction.SteerRight) - Amount(DriveAction.SteerLeft);
+            hb = Held(DriveAction.Handbrake);
+            // the stick steers whatever the buttons are (the input's dead zone already applied)
+            steer += Input.LeftStick.X;
         }
 
         if (Pressed(PedalKind.Throttle)) throttle += 1;
@@ -171,9 +182,9 @@ public class MobileControls : Behaviour, IReadsInput
 
         Throttle = Math.Clamp(throttle, 0, 1);
         Brake = Math.Clamp(brake, 0, 1);
-        Steer = Math.Clamp(steer, -1, 1);
+        Steer = Math.Clamp(steer * (bindings?.steerSensitivity ?? 1f), -1, 1);
         Handbrake = hb;
-        NitroHeld = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) || Input.GetKey(Key.N) || Pressed(PedalKind.Nitro);
+        NitroHeld = Held(DriveAction.Nitro) || Pressed(PedalKind.Nitro);
 
         if (car != null && !car.gameObject.IsDestroyed)
         {
@@ -188,8 +199,8 @@ public class MobileControls : Behaviour, IReadsInput
 
     public override void Update()
     {
-        CameraPressed = Input.GetKeyDown(Key.C);
-        ResetPressed = Input.GetKeyDown(Key.R);
+        CameraPressed = bindings != null && Input.Down(bindings[DriveAction.Camera]);
+        ResetPressed = bindings != null && Input.Down(bindings[DriveAction.Reset]);
         if (CameraPressed)
         {
             if (CameraRequested != null) CameraRequested();

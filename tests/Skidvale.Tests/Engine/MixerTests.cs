@@ -17,6 +17,8 @@ public class MixerTests
     [Theory]
     [InlineData(AudioBus.Game, false, 1f, 1f, true)]
     [InlineData(AudioBus.Game, true, 1f, 1f, false)]
+    [InlineData(AudioBus.Engine, true, 1f, 1f, false)]
+    [InlineData(AudioBus.Engine, false, 1f, 0f, false)]
     [InlineData(AudioBus.Ui, true, 1f, 1f, true)]
     [InlineData(AudioBus.Game, false, 0f, 1f, false)]
     [InlineData(AudioBus.Ui, false, 0f, 1f, false)]

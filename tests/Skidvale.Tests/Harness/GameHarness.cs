@@ -26,10 +26,15 @@ public sealed class GameHarness : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "skidvale-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Log.Console = false;
-        var store = new PreferenceStore(Path.Combine(DataDir, "data", "prefs.txt"));
-        if (!store.HasKey("PolicyCheck")) store.SetInt("PolicyCheck", 1);
-        prefs?.Invoke(store);
-        store.Save();
+        var path = Path.Combine(DataDir, "data", "prefs.txt");
+        // a store the test laid down itself (perhaps damaged on purpose) reaches the game as it is
+        if (prefs != null || !File.Exists(path))
+        {
+            var store = new PreferenceStore(path);
+            if (!store.HasKey("PolicyCheck")) store.SetInt("PolicyCheck", 1);
+            prefs?.Invoke(store);
+            store.Save();
+        }
         if (ads) Skidvale.Game.Ads.AdHooks.UseManager(); else Skidvale.Game.Ads.AdHooks.UseStandIns();
         Host = new GameHost(DataDir, logToFile: false, startScene: scene);
     }

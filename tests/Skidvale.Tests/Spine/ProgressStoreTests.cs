@@ -57,6 +57,7 @@ public class ProgressStoreTests
             var s = new PreferenceStore(StoreFile(dir));
             s.SetInt("DriftCount", 4200);
             s.SetFloat("km", 12.5f);
+            s.SetInt("PolicyCheck", 1);
             s.Save();
             File.WriteAllText(StoreFile(dir), File.ReadAllText(StoreFile(dir)).Replace("12.5", "NaN"));
 

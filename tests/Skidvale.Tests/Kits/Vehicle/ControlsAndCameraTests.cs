@@ -28,7 +28,7 @@ public sealed class ControlsFixture : IDisposable
         {
             var hud = new GameObject("HUD");
             hud.AddComponent(new Canvas());
-            Mc = hud.AddComponent(new MobileControls());
+            Mc = hud.AddComponent(new MobileControls { bindings = new Skidvale.Game.Settings.InputBindings().Drive });
             Marks = Enumerable.Range(0, 3).Select(i => new GameObject("ChoseMark" + i, hud.transform)).ToArray();
             MenuMarks = Enumerable.Range(0, 3).Select(i => new GameObject("MenuMark" + i, hud.transform)).ToArray();
             Mc.choseControl = Marks;
