@@ -38,6 +38,8 @@ public static class CityWorld
         var marker = new GameObject("position_to_creat");
         marker.transform.position = CityLayout.Spawn;
 
+        // the light is fixed first: the builder lights windows and lamps for the evening
+        Sky(RenderSettings.Resolve(RenderSettings.timeOfDayChoice, Random.Shared.NextDouble()));
         var b = new CityBuilder();
         b.Build(city, streetLights, probs, offLevels);
         var knock = new GameObject("KnockableProps", city.transform).AddComponent<KnockableProps>();
@@ -50,7 +52,6 @@ public static class CityWorld
         traffic.maps.Add(graph);
         trafficGo.AddComponent(new TrafficSound { traffic = traffic });
 
-        Sky();
         LastStats = new CityStats(sw.Elapsed.TotalMilliseconds, b.WorldVertices, b.LightVertices, b.PropVertices, b.ExtraVertices,
             b.BuildingCount, b.LightCount, b.TreeCount, b.ColliderCount, graph.Lanes.Count());
         Log.Info(LastStats.ToString());
@@ -60,17 +61,35 @@ public static class CityWorld
     public static RoadGraph BuildRoadGraph() =>
         RoadGraph.BuildGrid(CityLayout.Lines, CityLayout.Spacing, CityLayout.Origin, CityLayout.RoadWidth, CityLayout.LaneOffset);
 
-    /// <summary>A sunny afternoon: low warm sun from the south-west, light haze.</summary>
-    private static void Sky()
+    /// <summary>A sunny afternoon (warm sun from the south-west, light haze) or a clear evening at dusk.</summary>
+    public static void Sky(TimeOfDay time)
     {
-        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(0.55f, -0.72f, 0.42f));
-        RenderSettings.sunColor = new Color(1f, 0.93f, 0.8f);
-        RenderSettings.ambientLight = new Color(0.46f, 0.49f, 0.56f);
+        RenderSettings.timeOfDay = time;
         RenderSettings.fog = true;
+        if (time == TimeOfDay.Evening)
+        {
+            // the sun just above the west: long orange light on one side, a blue dusk on the other
+            RenderSettings.sunDirection = Vector3.Normalize(new Vector3(0.85f, -0.28f, 0.3f));
+            RenderSettings.sunColor = new Color(0.72f, 0.42f, 0.24f);
+            RenderSettings.ambientLight = new Color(0.2f, 0.22f, 0.34f);
+            RenderSettings.fogColor = Color.Hex("#6c6480");
+            RenderSettings.fogStart = 90f;
+            RenderSettings.fogEnd = 380f;
+            RenderSettings.skyTop = Color.Hex("#1f2a55");
+            RenderSettings.skyHorizon = Color.Hex("#e7926a");
+            RenderSettings.cloudColor = Color.Hex("#c7788a");
+            RenderSettings.cloudCover = 0.35f;
+            return;
+        }
+        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(0.55f, -0.72f, 0.42f));
+        RenderSettings.sunColor = new Color(1f, 0.9f, 0.74f);
+        RenderSettings.ambientLight = new Color(0.44f, 0.49f, 0.6f);
         RenderSettings.fogColor = Color.Hex("#c3d6e4");
         RenderSettings.fogStart = 120f;
         RenderSettings.fogEnd = 420f;
         RenderSettings.skyTop = Color.Hex("#3f84d4");
         RenderSettings.skyHorizon = Color.Hex("#d4e4ee");
+        RenderSettings.cloudColor = Color.Hex("#f6f7f9");
+        RenderSettings.cloudCover = 0.5f;
     }
 }
