@@ -61,35 +61,30 @@ public static class CityWorld
     public static RoadGraph BuildRoadGraph() =>
         RoadGraph.BuildGrid(CityLayout.Lines, CityLayout.Spacing, CityLayout.Origin, CityLayout.RoadWidth, CityLayout.LaneOffset);
 
+    private sealed record Look(Vector3 Sun, Color SunColor, Color Ambient, Color Fog, float FogStart, float FogEnd, Color SkyTop, Color SkyHorizon, Color Clouds, float CloudCover);
+
+    private static readonly Look Noon = new(new Vector3(0.55f, -0.72f, 0.42f), new Color(1f, 0.9f, 0.74f), new Color(0.44f, 0.49f, 0.6f),
+        Color.Hex("#c3d6e4"), 120f, 420f, Color.Hex("#3f84d4"), Color.Hex("#d4e4ee"), Color.Hex("#f6f7f9"), 0.5f);
+
+    // the sun just above the west: long orange light on one side, a blue dusk on the other
+    private static readonly Look Evening = new(new Vector3(0.85f, -0.28f, 0.3f), new Color(0.72f, 0.42f, 0.24f), new Color(0.2f, 0.22f, 0.34f),
+        Color.Hex("#6c6480"), 90f, 380f, Color.Hex("#1f2a55"), Color.Hex("#e7926a"), Color.Hex("#c7788a"), 0.35f);
+
     /// <summary>A sunny afternoon (warm sun from the south-west, light haze) or a clear evening at dusk.</summary>
     public static void Sky(TimeOfDay time)
     {
+        var l = time == TimeOfDay.Evening ? Evening : Noon;
         RenderSettings.timeOfDay = time;
         RenderSettings.fog = true;
-        if (time == TimeOfDay.Evening)
-        {
-            // the sun just above the west: long orange light on one side, a blue dusk on the other
-            RenderSettings.sunDirection = Vector3.Normalize(new Vector3(0.85f, -0.28f, 0.3f));
-            RenderSettings.sunColor = new Color(0.72f, 0.42f, 0.24f);
-            RenderSettings.ambientLight = new Color(0.2f, 0.22f, 0.34f);
-            RenderSettings.fogColor = Color.Hex("#6c6480");
-            RenderSettings.fogStart = 90f;
-            RenderSettings.fogEnd = 380f;
-            RenderSettings.skyTop = Color.Hex("#1f2a55");
-            RenderSettings.skyHorizon = Color.Hex("#e7926a");
-            RenderSettings.cloudColor = Color.Hex("#c7788a");
-            RenderSettings.cloudCover = 0.35f;
-            return;
-        }
-        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(0.55f, -0.72f, 0.42f));
-        RenderSettings.sunColor = new Color(1f, 0.9f, 0.74f);
-        RenderSettings.ambientLight = new Color(0.44f, 0.49f, 0.6f);
-        RenderSettings.fogColor = Color.Hex("#c3d6e4");
-        RenderSettings.fogStart = 120f;
-        RenderSettings.fogEnd = 420f;
-        RenderSettings.skyTop = Color.Hex("#3f84d4");
-        RenderSettings.skyHorizon = Color.Hex("#d4e4ee");
-        RenderSettings.cloudColor = Color.Hex("#f6f7f9");
-        RenderSettings.cloudCover = 0.5f;
+        RenderSettings.sunDirection = Vector3.Normalize(l.Sun);
+        RenderSettings.sunColor = l.SunColor;
+        RenderSettings.ambientLight = l.Ambient;
+        RenderSettings.fogColor = l.Fog;
+        RenderSettings.fogStart = l.FogStart;
+        RenderSettings.fogEnd = l.FogEnd;
+        RenderSettings.skyTop = l.SkyTop;
+        RenderSettings.skyHorizon = l.SkyHorizon;
+        RenderSettings.cloudColor = l.Clouds;
+        RenderSettings.cloudCover = l.CloudCover;
     }
 }

@@ -390,7 +390,7 @@ internal sealed partial class CityBuilder
         float lit = MathF.Max(0, sun.Y);
         var am = RenderSettings.ambientLight; var sc = RenderSettings.sunColor;
         var rim = new Color(Asphalt.r * (am.r + sc.r * lit), Asphalt.g * (am.g + sc.g * lit), Asphalt.b * (am.b + sc.b * lit));
-        lights.Disc(at, 6.5f, 12, Color.Hex("#8a7a5c"), rim, emissive: true);
+        lights.Disc(at, 7f, 12, Color.Hex("#c4a46e"), rim, emissive: true);
     }
 
     // ---------------- open blocks ----------------
