@@ -174,9 +174,15 @@ internal sealed partial class CityBuilder
         float len = Vector3.Distance(a, b);
         var s0 = a + d * Half; var s1 = b - d * Half;
         // the surface laid in lengths of slightly different shade: a grain that shows at a glance
-        const int pieces = 3;
+        const int pieces = 4;
+        var shade = Shade(Asphalt, 0.95f + (float)rng.NextDouble() * 0.1f);
         for (int k = 0; k < pieces; k++)
-            world.Strip(Vector3.Lerp(s0, s1, k / (float)pieces), Vector3.Lerp(s0, s1, (k + 1) / (float)pieces), CityLayout.RoadWidth, 0.01f, Shade(Asphalt, 0.96f + (float)rng.NextDouble() * 0.08f));
+        {
+            // each length fades into the next one's shade, so the surface is mottled without seams
+            var next = Shade(Asphalt, 0.95f + (float)rng.NextDouble() * 0.1f);
+            world.Strip(Vector3.Lerp(s0, s1, k / (float)pieces), Vector3.Lerp(s0, s1, (k + 1) / (float)pieces), CityLayout.RoadWidth, 0.01f, next, shade);
+            shade = next;
+        }
         const float y = 0.035f;
         // edge lines
         world.Strip(s0 + r * (Half - 0.5f), s1 + r * (Half - 0.5f), 0.16f, y, Paint);

@@ -81,13 +81,14 @@ public sealed class MeshSink
     }
 
     /// <summary>Flat strip from a to b (ground plane) of the given width.</summary>
-    public void Strip(Vector3 a, Vector3 b, float width, float y, Color col)
+    /// <param name="atA">The colour at a's end when not col (it fades to col at b).</param>
+    public void Strip(Vector3 a, Vector3 b, float width, float y, Color col, Color? atA = null)
     {
         var d = b - a; d.Y = 0;
         if (d.LengthSquared() < 1e-6f) return;
         var r = Vector3.Normalize(new Vector3(d.Z, 0, -d.X)) * (width / 2);
         a.Y = b.Y = y;
-        Quad((a + b) / 2, false, a - r, a + r, b + r, b - r, Vector3.UnitY, col);
+        Quad((a + b) / 2, false, a - r, a + r, b + r, b - r, Vector3.UnitY, col, atA);
     }
 
     /// <summary>Axis-aligned box; faces can be left out (bottom by default) and the top coloured apart.</summary>
