@@ -32,7 +32,7 @@ public class TimeOfDayTests
             Assert.Equal(TimeOfDayChoice.Evening, RenderSettings.timeOfDayChoice);
             // lit windows and shop fronts glow; every street light throws a pool on the road
             Assert.True(evening.glowing > noon.glowing * 3, $"{evening.glowing} glowing vertices against {noon.glowing}");
-            Assert.True(evening.lights - noon.lights >= 180 * 13, $"{evening.lights} light vertices against {noon.lights}");
+            Assert.Equal(180 * 13, evening.lights - noon.lights);
         }
         finally { RenderSettings.timeOfDayChoice = TimeOfDayChoice.Random; }
     }

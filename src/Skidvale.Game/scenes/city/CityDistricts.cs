@@ -135,7 +135,7 @@ internal sealed partial class CityBuilder
                 break;
             case 1:
                 roofs.Box(new Vector3(foot.X - size.X * 0.2f, y + 5f, foot.Z + size.Z * 0.2f), new Vector3(0.3f, 10f, 0.3f), Pole);
-                lights.Box(new Vector3(foot.X - size.X * 0.2f, y + 10.2f, foot.Z + size.Z * 0.2f), new Vector3(0.5f, 0.4f, 0.5f), Color.Hex("#ff3b30"), emissive: true);
+                roofs.Box(new Vector3(foot.X - size.X * 0.2f, y + 10.2f, foot.Z + size.Z * 0.2f), new Vector3(0.5f, 0.4f, 0.5f), Color.Hex("#ff3b30"), emissive: true);
                 break;
         }
     }
