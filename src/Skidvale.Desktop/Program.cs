@@ -122,6 +122,12 @@ public static class Program
             return 2;
         }
         if (o.DataDir != null) AppPaths.Override(o.DataDir);
+        // a fixed light for screenshots and benches: noon, evening or random
+        if (Environment.GetEnvironmentVariable("SKIDVALE_TIME_OF_DAY") is { Length: > 0 } tod)
+        {
+            if (Enum.TryParse<TimeOfDayChoice>(tod, true, out var choice) && Enum.IsDefined(choice)) RenderSettings.timeOfDayChoice = choice;
+            else Console.Error.WriteLine($"skidvale: SKIDVALE_TIME_OF_DAY '{tod}' is not noon, evening or random; the light is chosen at random");
+        }
         if (o.Version)
         {
             Console.WriteLine("skidvale " + Application.version);

@@ -108,7 +108,7 @@ public sealed unsafe class RenderWorld : IDisposable
         float aspect = width / (float)Math.Max(1, height);
         // a camera given its own background colour clears to it; the default one shows the sky
         if (!cam.backgroundColor.Equals(DefaultBackground)) Gl.Clear(C(cam.backgroundColor));
-        else DrawSky(fwd, fov, width, height);
+        else SkyPainter.Draw(fwd, up, right, fov, width, height);
 
         float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 1f, cam.farClipPlane);
         float drawFar = RenderSettings.fog ? MathF.Min(far, RenderSettings.fogEnd) : far;
@@ -306,26 +306,6 @@ public sealed unsafe class RenderWorld : IDisposable
             Raylib.SetShaderValue(l.shader, l.viewPos, M(camPos), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(l.shader, l.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(l.shader, l.fogRange, range, ShaderUniformDataType.Vec2);
-        }
-    }
-
-    private static void DrawSky(Vector3 fwd, float fov, int w, int h)
-    {
-        // the horizon's height on screen follows the camera's pitch
-        float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
-        float tanHalf = MathF.Tan(fov * MathUtil.Deg2Rad / 2);
-        float hy = h / 2f + MathF.Tan(pitch) / tanHalf * h / 2f;
-        var top = C(RenderSettings.skyTop);
-        var horizon = C(RenderSettings.skyHorizon);
-        var ground = C(RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizon);
-        Gl.Clear(ground);
-        if (hy > 0)
-        {
-            // the gradient spans a fixed angle above the horizon, so it does not stretch as the camera tilts
-            float span = h * 0.9f;
-            int y0 = (int)(hy - span);
-            Raylib.DrawRectangleGradientV(0, y0, w, (int)span + 1, top, horizon);
-            if (y0 > 0) Raylib.DrawRectangle(0, 0, w, y0, top);
         }
     }
 
@@ -527,6 +507,8 @@ internal static class Shaders
             float sun = max(0.0, dot(n, -sunDir));
             // a touch of sky light from above keeps shaded sides apart from each other
             vec3 amb = ambient * (0.8 + 0.2 * n.y);
+            // faces turned from the sun take the sky's cool blue
+            amb *= mix(vec3(1.0), vec3(0.9, 0.96, 1.12), max(0.0, dot(n, sunDir)));
             fragColor = vec4(emissive > 0.5 ? base.rgb : base.rgb * (amb + sunColor * sun), base.a);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

@@ -16,6 +16,8 @@ public sealed class SpeedReadout : Behaviour
     public Text? unit;
     public Image? dial;
     public float topSpeed = 220f;
+    /// <summary>The share of a full turn the dial's track spans.</summary>
+    public float dialSweep = 1f;
 
     public override void Update()
     {
@@ -23,7 +25,7 @@ public sealed class SpeedReadout : Behaviour
         var (value, units) = GameSettings.Current.Speed(kmh);
         if (text != null) text.text = value.ToString();
         if (unit != null) unit.text = units;
-        if (dial != null) dial.fillAmount = kmh / topSpeed;
+        if (dial != null) dial.fillAmount = Math.Min(1f, kmh / topSpeed) * dialSweep;
     }
 }
 
@@ -116,19 +118,23 @@ public static class CityHud
         c.Timer_text_obj = Ui.Hidden(timer);
 
         // top right: round buttons, the minimap under them
-        Ui.IconButton("Pause_Resume", gp, "II", 1, 0, -46, 46, 60, c.Pause_Resume, textSize: 24);
-        Ui.IconButton("ChangeCamera", gp, "CAM", 1, 0, -114, 46, 60, c.ChangeCamera, textSize: 17);
-        Ui.IconButton("ResetCar", gp, "FLIP", 1, 0, -182, 46, 60, c.ResetCar, textSize: 17);
-        c.garageBtn = Ui.IconButton("garageBtn", gp, "CAR", 1, 0, -250, 46, 60, c.Home1, nameof(canvas_handler.Home1), textSize: 17).gameObject;
-        Ui.IconButton("Home", gp, "HOME", 1, 0, -318, 46, 60, c.Home, textSize: 15);
+        HudIcons.Put(Ui.IconButton("Pause_Resume", gp, "II", 1, 0, -46, 46, 60, c.Pause_Resume, textSize: 24), HudIcon.Pause);
+        HudIcons.Put(Ui.IconButton("ChangeCamera", gp, "CAM", 1, 0, -114, 46, 60, c.ChangeCamera, textSize: 17), HudIcon.Camera);
+        HudIcons.Put(Ui.IconButton("ResetCar", gp, "FLIP", 1, 0, -182, 46, 60, c.ResetCar, textSize: 17), HudIcon.Flip);
+        var garage = Ui.IconButton("garageBtn", gp, "CAR", 1, 0, -250, 46, 60, c.Home1, nameof(canvas_handler.Home1), textSize: 17);
+        HudIcons.Put(garage, HudIcon.Car);
+        c.garageBtn = garage.gameObject;
+        HudIcons.Put(Ui.IconButton("Home", gp, "HOME", 1, 0, -318, 46, 60, c.Home, textSize: 15), HudIcon.Home);
         BuildMiniMap(c, gp);
 
-        // bottom centre: speedometer
-        var speedo = Ui.Panel("Speedometer", gp, 0.5f, 1, 0, -60, 190, 96, Style.Panel);
+        // bottom centre: the speed dial
+        const float dial = 132;
+        var speedo = Ui.Rect("Speedometer", gp, 0.5f, 1, 0, -dial / 2 - 8, dial, dial);
+        speedo.AddComponent(new Image { color = Style.Panel, shape = ImageShape.Circle, outlineColor = Color.Hex("#ffffff30"), outlineWidth = 2 });
         var read = speedo.AddComponent(new SpeedReadout { controller = c });
-        read.text = Ui.Label("SpeedText", speedo.transform, "0", 0.5f, 0, 0, 36, 170, 56, 48, Style.TextMain, bold: true);
-        read.unit = Ui.Label("Unit", speedo.transform, "KM/H", 0.5f, 1, 0, -22, 100, 24, 16, Style.TextDim, bold: true);
-        read.dial = Ui.Bar("SpeedBar", speedo.transform, 0.5f, 1, 0, -6, 150, 8, Style.Accent, 0);
+        HudIcons.Dial(speedo, read, dial);
+        read.text = Ui.Label("SpeedText", speedo.transform, "0", 0.5f, 0.5f, 0, -4, 110, 50, 44, Style.TextMain, bold: true);
+        read.unit = Ui.Label("Unit", speedo.transform, "KM/H", 0.5f, 0.5f, 0, 28, 80, 20, 14, Style.TextDim, bold: true);
 
         c.mapObjNavi = Ui.Hidden(Ui.Label("mapObjNavi", gp, "TARGET", 1, 0, -140, 340, 120, 28, 18, Style.Accent, bold: true).gameObject);
         c.PriceTxt = Ui.Label("PriceTxt", gp, "", 0.5f, 1, 0, -130, 600, 30, 20, Style.Accent2, bold: true);

@@ -38,6 +38,8 @@ public static class CityWorld
         var marker = new GameObject("position_to_creat");
         marker.transform.position = CityLayout.Spawn;
 
+        // the light is fixed first: the builder lights windows and lamps for the evening
+        Sky(RenderSettings.Resolve(RenderSettings.timeOfDayChoice, Random.Shared.NextDouble()));
         var b = new CityBuilder();
         b.Build(city, streetLights, probs, offLevels);
         var knock = new GameObject("KnockableProps", city.transform).AddComponent<KnockableProps>();
@@ -50,7 +52,6 @@ public static class CityWorld
         traffic.maps.Add(graph);
         trafficGo.AddComponent(new TrafficSound { traffic = traffic });
 
-        Sky();
         LastStats = new CityStats(sw.Elapsed.TotalMilliseconds, b.WorldVertices, b.LightVertices, b.PropVertices, b.ExtraVertices,
             b.BuildingCount, b.LightCount, b.TreeCount, b.ColliderCount, graph.Lanes.Count());
         Log.Info(LastStats.ToString());
@@ -60,17 +61,30 @@ public static class CityWorld
     public static RoadGraph BuildRoadGraph() =>
         RoadGraph.BuildGrid(CityLayout.Lines, CityLayout.Spacing, CityLayout.Origin, CityLayout.RoadWidth, CityLayout.LaneOffset);
 
-    /// <summary>A sunny afternoon: low warm sun from the south-west, light haze.</summary>
-    private static void Sky()
+    private sealed record Look(Vector3 Sun, Color SunColor, Color Ambient, Color Fog, float FogStart, float FogEnd, Color SkyTop, Color SkyHorizon, Color Clouds, float CloudCover);
+
+    private static readonly Look Noon = new(new Vector3(0.55f, -0.72f, 0.42f), new Color(1f, 0.9f, 0.74f), new Color(0.44f, 0.49f, 0.6f),
+        Color.Hex("#c3d6e4"), 120f, 420f, Color.Hex("#3f84d4"), Color.Hex("#d4e4ee"), Color.Hex("#f6f7f9"), 0.5f);
+
+    // the sun just above the west: long orange light on one side, a blue dusk on the other
+    private static readonly Look Evening = new(new Vector3(0.85f, -0.28f, 0.3f), new Color(0.72f, 0.42f, 0.24f), new Color(0.2f, 0.22f, 0.34f),
+        Color.Hex("#6c6480"), 90f, 380f, Color.Hex("#1f2a55"), Color.Hex("#e7926a"), Color.Hex("#c7788a"), 0.35f);
+
+    /// <summary>A sunny afternoon (warm sun from the south-west, light haze) or a clear evening at dusk.</summary>
+    public static void Sky(TimeOfDay time)
     {
-        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(0.55f, -0.72f, 0.42f));
-        RenderSettings.sunColor = new Color(1f, 0.93f, 0.8f);
-        RenderSettings.ambientLight = new Color(0.46f, 0.49f, 0.56f);
+        var l = time == TimeOfDay.Evening ? Evening : Noon;
+        RenderSettings.timeOfDay = time;
         RenderSettings.fog = true;
-        RenderSettings.fogColor = Color.Hex("#c3d6e4");
-        RenderSettings.fogStart = 120f;
-        RenderSettings.fogEnd = 420f;
-        RenderSettings.skyTop = Color.Hex("#3f84d4");
-        RenderSettings.skyHorizon = Color.Hex("#d4e4ee");
+        RenderSettings.sunDirection = Vector3.Normalize(l.Sun);
+        RenderSettings.sunColor = l.SunColor;
+        RenderSettings.ambientLight = l.Ambient;
+        RenderSettings.fogColor = l.Fog;
+        RenderSettings.fogStart = l.FogStart;
+        RenderSettings.fogEnd = l.FogEnd;
+        RenderSettings.skyTop = l.SkyTop;
+        RenderSettings.skyHorizon = l.SkyHorizon;
+        RenderSettings.cloudColor = l.Clouds;
+        RenderSettings.cloudCover = l.CloudCover;
     }
 }

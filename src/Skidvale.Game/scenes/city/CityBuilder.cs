@@ -6,19 +6,17 @@ using Skidvale.Kits.Traffic;
 namespace Skidvale.Game.Scenes.City;
 
 /// <summary>Builds the city's geometry from CityLayout: streets, blocks, buildings, lights, props, water.</summary>
-internal sealed class CityBuilder
+internal sealed partial class CityBuilder
 {
     private static readonly Color Asphalt = Color.Hex("#3a3d42"), LotAsphalt = Color.Hex("#34373b"), Paint = Color.Hex("#e9e9e2"),
         PaintYellow = Color.Hex("#e6c23a"), Pavement = Color.Hex("#a7a49c"), Kerb = Color.Hex("#c9c6bd"), Grass = Color.Hex("#5d8f3e"),
         ParkGrass = Color.Hex("#6aa247"), WaterBlue = Color.Hex("#2f6f9f"), Quay = Color.Hex("#8f8a80"), Glass = Color.Hex("#2c3e52"),
         ShopGlass = Color.Hex("#1f2a33"), Roof = Color.Hex("#5b5e63"), Pole = Color.Hex("#4a4e54"), Lamp = Color.Hex("#fff2c4"),
-        Trunk = Color.Hex("#6b4a2f"), Leaves = Color.Hex("#3f7f35"), Leaves2 = Color.Hex("#57953f"), RampPaint = Color.Hex("#d8a23a");
+        Trunk = Color.Hex("#6b4a2f"), Leaves = Color.Hex("#3f7f35"), Leaves2 = Color.Hex("#57953f"), Conifer = Color.Hex("#2f5e34"), Poplar = Color.Hex("#6a9a3a"), RampPaint = Color.Hex("#d8a23a");
 
-    private static readonly Color[] Facades =
-    {
-        Color.Hex("#d9cbb0"), Color.Hex("#c7b299"), Color.Hex("#b8c2c9"), Color.Hex("#e3ddd2"), Color.Hex("#a66a4f"),
-        Color.Hex("#cfa57a"), Color.Hex("#8f9aa6"), Color.Hex("#e8d59a"), Color.Hex("#b07b64"), Color.Hex("#9fb3a0"),
-    };
+    private static readonly Color Worn = Color.Hex("#33363a"), Patch = Color.Hex("#45484c"), KerbTop = Color.Hex("#d8d5cc");
+
+    private static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
 
     public const float KerbHeight = 0.16f;
     /// <summary>Where the land ends and the water starts (east of the city).</summary>
@@ -160,6 +158,9 @@ internal sealed class CityBuilder
             {
                 var c = CityLayout.Intersection(i, j);
                 world.Flat(c.X - Half, c.Z - Half, c.X + Half, c.Z + Half, 0.01f, Asphalt);
+                // where cars turn and brake the surface is darker, with a repaired patch here and there
+                markings.Flat(c.X - Half + 2.5f, c.Z - Half + 2.5f, c.X + Half - 2.5f, c.Z + Half - 2.5f, 0.018f, Worn);
+                if ((i * 5 + j * 3) % 4 == 0) markings.Flat(c.X - 1.5f, c.Z + 1f, c.X + 2.8f, c.Z + 4.2f, 0.022f, Patch);
                 bool zebra = (i + j) % 2 == 0;
                 if (i + 1 < n) Segment(c, CityLayout.Intersection(i + 1, j), zebra, (i + j + 1) % 2 == 0);
                 if (j + 1 < n) Segment(c, CityLayout.Intersection(i, j + 1), zebra, (i + j + 1) % 2 == 0);
@@ -172,7 +173,16 @@ internal sealed class CityBuilder
         var r = RoadGraph.RightOf(d);
         float len = Vector3.Distance(a, b);
         var s0 = a + d * Half; var s1 = b - d * Half;
-        world.Strip(s0, s1, CityLayout.RoadWidth, 0.01f, Asphalt);
+        // the surface laid in lengths of slightly different shade: a grain that shows at a glance
+        const int pieces = 4;
+        var shade = Shade(Asphalt, 0.95f + (float)rng.NextDouble() * 0.1f);
+        for (int k = 0; k < pieces; k++)
+        {
+            // each length fades into the next one's shade, so the surface is mottled without seams
+            var next = Shade(Asphalt, 0.95f + (float)rng.NextDouble() * 0.1f);
+            world.Strip(Vector3.Lerp(s0, s1, k / (float)pieces), Vector3.Lerp(s0, s1, (k + 1) / (float)pieces), CityLayout.RoadWidth, 0.01f, next, shade);
+            shade = next;
+        }
         const float y = 0.035f;
         // edge lines
         world.Strip(s0 + r * (Half - 0.5f), s1 + r * (Half - 0.5f), 0.16f, y, Paint);
@@ -214,7 +224,8 @@ internal sealed class CityBuilder
                 if ((i, j) == CityLayout.DriftLot) { DriftLot(c, inner); continue; }
                 if (Array.IndexOf(CityLayout.OpenBlocks, (i, j)) >= 0) { Plaza(c, inner, i * 31 + j); continue; }
                 // raised pavement slab: its sides are the kerb
-                world.Box(new Vector3(c.X, KerbHeight / 2, c.Z), new Vector3(inner, KerbHeight, inner), Kerb, Pavement);
+                world.Box(new Vector3(c.X, KerbHeight / 2, c.Z), new Vector3(inner, KerbHeight, inner), Kerb, Pavement, foot: Shade(Kerb, 0.7f));
+                Kerbs(c, inner);
                 Solid(colliders.transform, "Block", new Vector3(c.X, (KerbHeight - 0.6f) / 2, c.Z), new Vector3(inner, KerbHeight + 0.6f, inner));
                 bool park = (i * 7 + j * 3) % 11 == 4;
                 float lot = inner - 2 * CityLayout.SidewalkWidth;
@@ -222,54 +233,6 @@ internal sealed class CityBuilder
                 else Buildings(c, lot, i, j);
                 PavementProps(c, inner);
             }
-    }
-
-    private void Buildings(Vector3 c, float lot, int bi, int bj)
-    {
-        // taller towards the middle of town
-        float centre = 1f - Math.Clamp(new Vector2(c.X, c.Z).Length() / (CityLayout.HalfExtent * 1.2f), 0, 1);
-        int layout = rng.Next(4);
-        var parts = layout switch
-        {
-            0 => new[] { (0f, 0f, 1f, 1f) },
-            1 => new[] { (0f, 0f, 0.5f, 1f), (0.5f, 0f, 1f, 1f) },
-            2 => new[] { (0f, 0f, 1f, 0.5f), (0f, 0.5f, 1f, 1f) },
-            _ => new[] { (0f, 0f, 0.5f, 0.5f), (0.5f, 0f, 1f, 0.5f), (0f, 0.5f, 0.5f, 1f), (0.5f, 0.5f, 1f, 1f) },
-        };
-        float x0 = c.X - lot / 2, z0 = c.Z - lot / 2;
-        foreach (var (u0, v0, u1, v1) in parts)
-        {
-            float m = 1.2f + (float)rng.NextDouble() * 1.5f;
-            float bx0 = x0 + u0 * lot + m, bx1 = x0 + u1 * lot - m, bz0 = z0 + v0 * lot + m, bz1 = z0 + v1 * lot - m;
-            float h = 9f + (float)rng.NextDouble() * 14f + centre * centre * (float)rng.NextDouble() * 55f;
-            if (parts.Length == 1) h += 6f;
-            Building(new Vector3((bx0 + bx1) / 2, 0, (bz0 + bz1) / 2), new Vector3(bx1 - bx0, h, bz1 - bz0), Facades[rng.Next(Facades.Length)]);
-        }
-    }
-
-    private void Building(Vector3 foot, Vector3 size, Color facade)
-    {
-        BuildingCount++;
-        float baseY = KerbHeight;
-        var centre = new Vector3(foot.X, baseY + size.Y / 2, foot.Z);
-        world.Box(centre, size, facade, topFace: false);
-        roofs.Flat(foot.X - size.X / 2, foot.Z - size.Z / 2, foot.X + size.X / 2, foot.Z + size.Z / 2, baseY + size.Y, Roof);
-        // solid box from below the slab to the roof: a wall that stops a car at any speed
-        Solid(colliders.transform, "Building", new Vector3(foot.X, (baseY + size.Y - 0.6f) / 2, foot.Z), new Vector3(size.X, baseY + size.Y + 0.6f, size.Z));
-        // window rows: a dark shop band at street level, then glass strips per floor (every other floor on towers)
-        int floors = (int)((size.Y - 4f) / 3.2f);
-        int stride = floors > 9 ? 2 : 1;
-        var h = size / 2;
-        var faces = new[] { (Vector3.UnitZ, size.X, h.Z), (-Vector3.UnitZ, size.X, h.Z), (Vector3.UnitX, size.Z, h.X), (-Vector3.UnitX, size.Z, h.X) };
-        foreach (var (n, w, off) in faces)
-        {
-            var onWall = new Vector3(foot.X, 0, foot.Z) + n * (off + 0.04f);
-            windows.Panel(onWall + new Vector3(0, baseY + 1.6f, 0), n, w - 1.6f, 2.4f, ShopGlass);
-            for (int f = 1; f < floors; f += stride)
-                windows.Panel(onWall + new Vector3(0, baseY + 3.2f + f * 3.2f - 1.2f, 0), n, w - 2.2f, 1.35f, Glass);
-        }
-        if (size.X > 14 && size.Z > 14 && rng.Next(2) == 0)
-            roofs.Box(new Vector3(foot.X + size.X * 0.15f, baseY + size.Y + 1.1f, foot.Z - size.Z * 0.1f), new Vector3(size.X * 0.3f, 2.2f, size.Z * 0.3f), Roof, Color.Hex("#6d7075"));
     }
 
     private void Park(Vector3 c, float lot)
@@ -286,6 +249,17 @@ internal sealed class CityBuilder
             }
         Bench(new Vector3(c.X + 3f, KerbHeight, c.Z + 8f), 90f);
         Bench(new Vector3(c.X - 3f, KerbHeight, c.Z - 8f), -90f);
+    }
+
+    /// <summary>A pale kerb stone along the slab's edge.</summary>
+    private void Kerbs(Vector3 c, float inner)
+    {
+        float h = inner / 2, y = KerbHeight + 0.006f;
+        foreach (var (n, side) in new[] { (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, Vector3.UnitX), (Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ) })
+        {
+            var edge = new Vector3(c.X, 0, c.Z) + n * (h - 0.2f);
+            markings.Strip(edge - side * h, edge + side * h, 0.4f, y, KerbTop);
+        }
     }
 
     private void PavementProps(Vector3 c, float inner)
@@ -313,10 +287,28 @@ internal sealed class CityBuilder
     private void Tree(Vector3 at, float scale)
     {
         TreeCount++;
-        props.Box(at + new Vector3(0, 1.4f * scale, 0), new Vector3(0.35f, 2.8f * scale, 0.35f), Trunk, topFace: false);
-        // two stacked crowns; the lower one is seen from below, the upper one's bottom never is
-        props.Box(at + new Vector3(0, 3.6f * scale, 0), new Vector3(3.2f, 2.2f, 3.2f) * scale, Leaves, bottom: true);
-        props.Box(at + new Vector3(0, 5.1f * scale, 0), new Vector3(2.0f, 1.3f, 2.0f) * scale, Leaves2);
+        var foot = Shade(Trunk, 0.6f);
+        switch (rng.Next(3))
+        {
+            case 0:
+                // a broad crown in two tiers; the lower one is seen from below, the upper one's bottom never is
+                props.Box(at + new Vector3(0, 1.4f * scale, 0), new Vector3(0.35f, 2.8f * scale, 0.35f), Trunk, topFace: false, foot: foot);
+                props.Box(at + new Vector3(0, 3.6f * scale, 0), new Vector3(3.2f, 2.2f, 3.2f) * scale, Leaves, bottom: true, foot: Shade(Leaves, 0.75f));
+                props.Box(at + new Vector3(0, 5.1f * scale, 0), new Vector3(2.0f, 1.3f, 2.0f) * scale, Leaves2);
+                break;
+            case 1:
+                // a conifer: three narrowing tiers of dark needles
+                props.Box(at + new Vector3(0, 0.8f * scale, 0), new Vector3(0.3f, 1.6f * scale, 0.3f), Trunk, topFace: false, foot: foot);
+                props.Box(at + new Vector3(0, 2.5f * scale, 0), new Vector3(2.8f, 1.8f, 2.8f) * scale, Conifer, bottom: true, foot: Shade(Conifer, 0.7f));
+                props.Box(at + new Vector3(0, 4.1f * scale, 0), new Vector3(1.9f, 1.6f, 1.9f) * scale, Conifer, foot: Shade(Conifer, 0.8f));
+                props.Box(at + new Vector3(0, 5.5f * scale, 0), new Vector3(0.9f, 1.4f, 0.9f) * scale, Shade(Conifer, 1.15f));
+                break;
+            default:
+                // a tall slim poplar
+                props.Box(at + new Vector3(0, 1.1f * scale, 0), new Vector3(0.3f, 2.2f * scale, 0.3f), Trunk, topFace: false, foot: foot);
+                props.Box(at + new Vector3(0, 4.4f * scale, 0), new Vector3(1.5f, 5.2f, 1.5f) * scale, Poplar, bottom: true, foot: Shade(Poplar, 0.7f));
+                break;
+        }
         Solid(propColliders.transform, "Tree", at + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 3f, 0.4f));
     }
 
@@ -391,6 +383,20 @@ internal sealed class CityBuilder
             lights.Box(headC, headSize, Lamp, bottom: true, emissive: true, sides: false, topFace: false);
             lights.Box(headC + new Vector3(0, 0.02f, 0), headSize, Pole, sides: false);
         });
+        if (RenderSettings.timeOfDay == TimeOfDay.Evening) LightPool(new Vector3(foot.X - side.X * 2.1f, 0.03f, foot.Z - side.Z * 2.1f));
+    }
+
+    /// <summary>
+    /// The light a lamp throws on the road: a glowing disc whose rim is the colour the road has in the
+    /// evening light anyway, so the pool fades into it.
+    /// </summary>
+    private void LightPool(Vector3 at)
+    {
+        var sun = -Vector3.Normalize(RenderSettings.sunDirection);
+        float lit = MathF.Max(0, sun.Y);
+        var am = RenderSettings.ambientLight; var sc = RenderSettings.sunColor;
+        var rim = new Color(Asphalt.r * (am.r + sc.r * lit), Asphalt.g * (am.g + sc.g * lit), Asphalt.b * (am.b + sc.b * lit));
+        lights.Disc(at, 7f, 12, Color.Hex("#c4a46e"), rim, emissive: true);
     }
 
     // ---------------- open blocks ----------------

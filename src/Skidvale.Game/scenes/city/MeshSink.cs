@@ -58,12 +58,14 @@ public sealed class MeshSink
     }
 
     /// <summary>A quad a-b-c-d (in order around its edge) facing n, filed in the chunk of at.</summary>
-    public void Quad(Vector3 at, bool emissive, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Color col)
+    /// <param name="low">Colour of a and b when not col: shading baked into the vertex colours (a wall's foot, a sheen).</param>
+    public void Quad(Vector3 at, bool emissive, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Color col, Color? low = null)
     {
         var m = For(at, emissive, n);
         int i = m.vertices.Count, t0 = m.triangles.Count;
         m.vertices.Add(a); m.vertices.Add(b); m.vertices.Add(c); m.vertices.Add(d);
-        for (int k = 0; k < 4; k++) { m.normals.Add(n); m.colors.Add(col); }
+        var lc = low ?? col;
+        for (int k = 0; k < 4; k++) { m.normals.Add(n); m.colors.Add(k < 2 ? lc : col); }
         m.uvs.Add(new(0, 0)); m.uvs.Add(new(1, 0)); m.uvs.Add(new(1, 1)); m.uvs.Add(new(0, 1));
         m.triangles.Add(i); m.triangles.Add(i + 1); m.triangles.Add(i + 2);
         m.triangles.Add(i); m.triangles.Add(i + 2); m.triangles.Add(i + 3);
@@ -79,17 +81,19 @@ public sealed class MeshSink
     }
 
     /// <summary>Flat strip from a to b (ground plane) of the given width.</summary>
-    public void Strip(Vector3 a, Vector3 b, float width, float y, Color col)
+    /// <param name="atA">The colour at a's end when not col (it fades to col at b).</param>
+    public void Strip(Vector3 a, Vector3 b, float width, float y, Color col, Color? atA = null)
     {
         var d = b - a; d.Y = 0;
         if (d.LengthSquared() < 1e-6f) return;
         var r = Vector3.Normalize(new Vector3(d.Z, 0, -d.X)) * (width / 2);
         a.Y = b.Y = y;
-        Quad((a + b) / 2, false, a - r, a + r, b + r, b - r, Vector3.UnitY, col);
+        Quad((a + b) / 2, false, a - r, a + r, b + r, b - r, Vector3.UnitY, col, atA);
     }
 
     /// <summary>Axis-aligned box; faces can be left out (bottom by default) and the top coloured apart.</summary>
-    public void Box(Vector3 center, Vector3 size, Color side, Color? top = null, bool bottom = false, bool emissive = false, bool sides = true, bool topFace = true)
+    /// <param name="foot">Colour of the sides' lower edge when not side (the dark of a corner with the ground).</param>
+    public void Box(Vector3 center, Vector3 size, Color side, Color? top = null, bool bottom = false, bool emissive = false, bool sides = true, bool topFace = true, Color? foot = null)
     {
         var h = size / 2;
         Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
@@ -97,18 +101,59 @@ public sealed class MeshSink
         if (topFace) Quad(center, emissive, P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitY, t);
         if (bottom) Quad(center, emissive, P(-1, -1, -1), P(-1, -1, 1), P(1, -1, 1), P(1, -1, -1), -Vector3.UnitY, side);
         if (!sides) return;
-        Quad(center, emissive, P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitZ, side);
-        Quad(center, emissive, P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), -Vector3.UnitZ, side);
-        Quad(center, emissive, P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), Vector3.UnitX, side);
-        Quad(center, emissive, P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), -Vector3.UnitX, side);
+        Quad(center, emissive, P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitZ, side, foot);
+        Quad(center, emissive, P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), -Vector3.UnitZ, side, foot);
+        Quad(center, emissive, P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), Vector3.UnitX, side, foot);
+        Quad(center, emissive, P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), -Vector3.UnitX, side, foot);
     }
 
     /// <summary>A vertical rectangle on a wall: centred at c, facing n (an axis), w wide and h tall.</summary>
-    public void Panel(Vector3 c, Vector3 n, float w, float h, Color col, bool emissive = false)
+    public void Panel(Vector3 c, Vector3 n, float w, float h, Color col, bool emissive = false, Color? low = null)
     {
         var along = new Vector3(n.Z, 0, -n.X) * (w / 2);
         var up = new Vector3(0, h / 2, 0);
-        Quad(c, emissive, c - along - up, c + along - up, c + along + up, c - along + up, n, col);
+        Quad(c, emissive, c - along - up, c + along - up, c + along + up, c - along + up, n, col, low);
+    }
+
+    /// <summary>A flat disc facing up, its colour fading from the centre to the rim (pools of lamp light).</summary>
+    public void Disc(Vector3 c, float radius, int segments, Color centre, Color rim, bool emissive)
+    {
+        var m = For(c, emissive, Vector3.UnitY);
+        int i = m.vertices.Count, t0 = m.triangles.Count;
+        m.vertices.Add(c); m.normals.Add(Vector3.UnitY); m.colors.Add(centre); m.uvs.Add(new(0.5f, 0.5f));
+        for (int k = 0; k < segments; k++)
+        {
+            float a = MathF.Tau * k / segments;
+            m.vertices.Add(c + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius);
+            m.normals.Add(Vector3.UnitY); m.colors.Add(rim); m.uvs.Add(Vector2.Zero);
+            m.triangles.Add(i); m.triangles.Add(i + 1 + k); m.triangles.Add(i + 1 + (k + 1) % segments);
+        }
+        Vertices += segments + 1;
+        Record(m, i, t0, emissive);
+    }
+
+    /// <summary>A pitched roof over a footprint, ridge along X or Z: two slopes and two gable ends.</summary>
+    public void Gable(Vector3 eaveCentre, float sx, float sz, float rise, bool ridgeAlongX, Color slope, Color gable)
+    {
+        float hx = sx / 2, hz = sz / 2;
+        var c = eaveCentre;
+        Vector3 P(float x, float y, float z) => c + new Vector3(x, y, z);
+        if (ridgeAlongX)
+        {
+            var nS = Vector3.Normalize(new Vector3(0, hz, -rise)); var nN = new Vector3(0, nS.Y, -nS.Z);
+            Quad(c, false, P(-hx, 0, -hz), P(hx, 0, -hz), P(hx, rise, 0), P(-hx, rise, 0), nS, slope);
+            Quad(c, false, P(hx, 0, hz), P(-hx, 0, hz), P(-hx, rise, 0), P(hx, rise, 0), nN, slope);
+            Quad(c, false, P(-hx, 0, -hz), P(-hx, 0, hz), P(-hx, rise, 0), P(-hx, rise, 0), -Vector3.UnitX, gable);
+            Quad(c, false, P(hx, 0, hz), P(hx, 0, -hz), P(hx, rise, 0), P(hx, rise, 0), Vector3.UnitX, gable);
+        }
+        else
+        {
+            var nW = Vector3.Normalize(new Vector3(-rise, hx, 0)); var nE = new Vector3(-nW.X, nW.Y, 0);
+            Quad(c, false, P(-hx, 0, hz), P(-hx, 0, -hz), P(0, rise, -hz), P(0, rise, hz), nW, slope);
+            Quad(c, false, P(hx, 0, -hz), P(hx, 0, hz), P(0, rise, hz), P(0, rise, -hz), nE, slope);
+            Quad(c, false, P(hx, 0, -hz), P(-hx, 0, -hz), P(0, rise, -hz), P(0, rise, -hz), -Vector3.UnitZ, gable);
+            Quad(c, false, P(-hx, 0, hz), P(hx, 0, hz), P(0, rise, hz), P(0, rise, hz), Vector3.UnitZ, gable);
+        }
     }
 
     /// <summary>Appends a ready mesh (ramps, odd shapes) with a pose.</summary>
