@@ -211,8 +211,11 @@ public class EffectsTests
             var p = v.transform.position;
             Assert.Contains(shadows, s => new Vector2(s.center.X - p.X, s.center.Z - p.Z).Length() < 0.3f && MathF.Abs(s.center.Y) < 0.1f);
         }
-        // every building shades its block's pavement and, the taller ones, the street beyond
-        int buildings = Skidvale.Game.Scenes.CityWorld.LastStats!.Buildings;
+        // every building's solid box shades its block's pavement and, the taller ones, the street beyond
+        // (a terrace row is one box for several houses)
+        var city = canvas_handler.instance!.City1!;
+        int buildings = city.GetComponentsInChildren<BoxCollider>(true).Count(b => b.gameObject.name == "Building");
+        Assert.True(buildings > 50);
         var heights = fx.Shade.Patches.Select(p => fx.Shade.Points[p.Start].Y).ToArray();
         Assert.Equal(buildings, heights.Count(y => y > 0.1f));
         Assert.True(heights.Count(y => y < 0.1f) >= buildings / 2);
