@@ -20,10 +20,10 @@ public static class ChaseMissions
     public static int RouteFor(int missionNo) => Array.IndexOf(Numbers, missionNo);
 }
 
-/// <summary>On the pursued car: takes the chase route of the running mission when it starts.</summary>
+/// <summary>On the pursued car: takes the chase route of the running mission when it starts (the mission's number is set by then).</summary>
 public class ChaseRoute : Behaviour
 {
-    public override void Awake()
+    public override void Start()
     {
         var ai = GetComponent<CarAIControl>();
         var ch = canvas_handler.instance;
@@ -31,7 +31,7 @@ public class ChaseRoute : Behaviour
         if (ai == null || ch == null || k < 0 || k >= ch.waypointCircuits.Length) return;
         var circuit = ch.waypointCircuits[k];
         if (circuit == null) { Log.Warn($"chase route {k} is missing"); return; }
-        ai.waypoints = Enumerable.Range(0, circuit.transform.childCount).Select(i => circuit.transform.GetChild(i)).ToList();
+        ai.SetRoute(Enumerable.Range(0, circuit.transform.childCount).Select(i => circuit.transform.GetChild(i)));
     }
 }
 

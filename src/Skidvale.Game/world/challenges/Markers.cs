@@ -64,6 +64,8 @@ public class ChallengeMarker : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         if (!MissionTags.IsPlayer(other)) return;
+        // a free-roam mission is on: one run at a time
+        if (canvas_handler.instance?.mission_continue == true) return;
         var car = other.attachedRigidbody?.gameObject ?? other.gameObject;
         (car.GetComponent<ChallengeMarkerCar>() ?? car.AddComponent<ChallengeMarkerCar>()).OnMarker(gameObject.tag);
     }
