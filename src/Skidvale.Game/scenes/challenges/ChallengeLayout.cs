@@ -10,7 +10,7 @@ namespace Skidvale.Game.Scenes.Challenges;
 public static class ChallengeLayout
 {
     /// <summary>A start marker: its tag, the road it stands on and the crate or radar course it starts.</summary>
-    public sealed record Marker(string Tag, MissionCatalog.RoadPoint Road, (int i, int j) CourseStart, string Moves);
+    public sealed record Marker(string Tag, MissionCatalog.RoadPoint Road, (int i, int j) CourseStart, string Moves, int TrapsPerBlock = 1);
 
     public static readonly Marker[] Destruction =
     {
@@ -21,7 +21,8 @@ public static class ChallengeLayout
 
     public static readonly Marker[] Radar =
     {
-        new("r1", new(4, 3, 5, 3, 0.5f), (5, 3), "EEENNNWWWW"),
+        // just behind where the car appears: a straight sprint up the main street, two traps a block
+        new("r1", new(4, 3, 4, 4, 0.15f), (4, 4), "NNNNN", TrapsPerBlock: 2),
         new("r2", new(1, 5, 2, 5, 0.5f), (2, 5), "EENNWWWSSS"),
         new("r3", new(6, 8, 5, 8, 0.5f), (5, 8), "WWWWSSSSEE"),
     };
@@ -57,8 +58,20 @@ public static class ChallengeLayout
         return spots;
     }
 
-    /// <summary>Trap poses of a radar walk: the middle of each block, facing the way of travel.</summary>
-    public static List<(Vector3 pos, Vector3 dir)> TrapPoses(Marker m) => MissionCatalog.CourseGates(m.CourseStart, m.Moves);
+    /// <summary>Trap poses of a radar walk: spread evenly along each block, facing the way of travel.</summary>
+    public static List<(Vector3 pos, Vector3 dir)> TrapPoses(Marker m)
+    {
+        var walk = MissionCatalog.Walk(m.CourseStart, m.Moves);
+        var poses = new List<(Vector3, Vector3)>();
+        for (int b = 1; b < walk.Count; b++)
+        {
+            var a = CityLayout.Intersection(walk[b - 1].i, walk[b - 1].j);
+            var z = CityLayout.Intersection(walk[b].i, walk[b].j);
+            for (int k = 0; k < m.TrapsPerBlock; k++)
+                poses.Add((Vector3.Lerp(a, z, (k + 0.5f) / m.TrapsPerBlock), Vector3.Normalize(z - a)));
+        }
+        return poses;
+    }
 
     /// <summary>Direction of the road a marker stands on.</summary>
     public static Vector3 RoadDirection(MissionCatalog.RoadPoint p) =>
