@@ -70,7 +70,7 @@ public static class MissionContent
                 {
                     int route = Math.Max(0, Array.FindIndex(MissionCatalog.ChaseRoutes, r => r.Start == m.Start && r.Moves == m.Moves));
                     var stage = root.transform.GetChild(1).gameObject;
-                    ChaseCar.Build(root.transform, route, out var ai);
+                    ChaseCar.Build(root.transform, route, out var ai, ownRoute: true);
                     stage.AddComponent(new HealthDowns { car = ai });
                     break;
                 }

@@ -30,8 +30,11 @@ public static class ChaseCar
         return (at + new Vector3(0, 0.75f, 0), MathUtil.LookRotation(path.DirectionAt(0.5f), Vector3.UnitY));
     }
 
-    /// <summary>The car, at rest (top speed 0) until the player reaches it.</summary>
-    public static GameObject Build(Transform parent, int route, out CarAIControl ai)
+    /// <summary>
+    /// The car, at rest (top speed 0) until the player reaches it. With ownRoute its route's marks
+    /// follow it under parent (hidden), for when the mission's number picks none of the chase circuits.
+    /// </summary>
+    public static GameObject Build(Transform parent, int route, out CarAIControl ai, bool ownRoute = false)
     {
         var (pos, rot) = StartPose(route);
         var car = new GameObject("ChaseCar", parent) { tag = Tag };
@@ -52,6 +55,17 @@ public static class ChaseCar
             new GameObject(CarController.WheelNames[i], car.transform).transform.localPosition = mounts[i];
         car.AddComponent(new CarController { maxspeed = ChaseMissions.ChaseSpeed, wheelRadius = 0.31f });
         ai = car.AddComponent(new CarAIControl { topSpeed = 0 });
+        if (ownRoute)
+        {
+            var routeParent = Ui.Hidden(new GameObject("ChaseRoute", parent)).transform;
+            int k = 0;
+            foreach (var p in Waypoints(route))
+            {
+                var mark = new GameObject("Waypoint" + k++, routeParent);
+                mark.transform.position = p;
+                ai.waypoints.Add(mark.transform);
+            }
+        }
         car.AddComponent<ChaseRoute>();
         car.AddComponent<HealthDown>();
         var reach = new GameObject("ChaseReach", car.transform);

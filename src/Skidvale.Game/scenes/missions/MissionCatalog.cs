@@ -26,7 +26,7 @@ public static class MissionCatalog
     /// <summary>The circuits the pursued cars of the chase missions drive (waypointCircuits 0, 1, 2): a start and a closed walk.</summary>
     public static readonly ((int i, int j) Start, string Moves)[] ChaseRoutes =
     {
-        ((2, 2), "NNNEEESSSWWW"),
+        ((4, 5), "NNNNEEESSSSWWW"),
         ((3, 4), "EEEENNNWWWWSSS"),
         ((2, 1), "NNEENNEESSSSWWWW"),
     };
@@ -48,7 +48,7 @@ public static class MissionCatalog
                 "Coin rings start in the south-west corner. Drive through all 15 of them before the clock runs out!"),
         /* 1 */ new(Kind.Reach, ReachSeconds, "A client is waiting in the north-east quarter. Follow the map and reach the green beacon in time.",
                 Point: new RoadPoint(7, 7, 7, 8, 0.5f)),
-        /* 2 */ Chase(0, "A getaway car waits in the south-west. Catch up and stay close until its health bar is empty. Fall 150 m behind and it escapes!"),
+        /* 2 */ Chase(0, "A getaway car waits up the main street to the north. Catch up and stay close until its health bar is empty. Fall 150 m behind and it escapes!"),
         /* 3 */ Course(8, 8, "WWWWSSSSEEEESSS", MissionShapes.GateLook.Stars,
                 "Fifteen stars are lined up from the north-east corner. Grab every one of them against the clock."),
         /* 4 */ new(Kind.Reach, ReachSeconds, "The garage on the west side needs your car. Get to the green beacon before time is up.",
