@@ -78,7 +78,7 @@ public static class ChallengePanels
             foreach (var img in ch.health_bar_enemy.GetComponentsInChildren<Image>(true))
                 if (img.gameObject.name == "enemyHealthImage") ch.enemyHealthImage = img;
         if (ch.enemyHealthImage == null) Log.Warn("challenges: the chase health bar has no fill image");
-        var gap = Ui.Panel("dist_bar_enemy", gp, 0.5f, 0, 0, 248, 240, 46, Style.Panel);
+        var gap = Ui.Panel("dist_bar_enemy", gp, 0.5f, 0, 0, 302, 240, 46, Style.Panel);
         Caption(gap.transform, "GapCaption", "GAP", 0, 0.5f, 44, 0, 70, 30, 18, Style.TextDim);
         ch.distText = Caption(gap.transform, "distText", "0", 0.5f, 0.5f, 10, 0, 90, 40, 28, Style.TextMain);
         Caption(gap.transform, "GapUnit", "M", 1, 0.5f, -36, 0, 40, 30, 18, Style.TextDim);

@@ -69,7 +69,7 @@ public static class ChaseCar
         car.AddComponent<ChaseRoute>();
         car.AddComponent<HealthDown>();
         var reach = new GameObject("ChaseReach", car.transform);
-        reach.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(7f, 4f, 10f) });
+        reach.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(8f, 4f, 18f) });
         reach.AddComponent<CollisionDetections>();
         return car;
     }

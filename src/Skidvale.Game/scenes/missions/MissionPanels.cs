@@ -97,7 +97,8 @@ public static class MissionPanels
             ch.coinObj = coin;
         }
 
-        var health = Ui.Panel("health_bar_enemy", gameplay, 0.5f, 0f, 0, 186, 420, 56, Style.Panel);
+        // under the mission clock
+        var health = Ui.Panel("health_bar_enemy", gameplay, 0.5f, 0f, 0, 244, 420, 56, Style.Panel);
         Ui.Label("TargetCaption", health.transform, "TARGET", 0.5f, 0.5f, -150, 0, 100, 40, 22, Style.Bad, bold: true);
         Ui.Bar("enemyHealthImage", health.transform, 0.5f, 0.5f, 50, 0, 280, 24, Style.Bad);
         ch.health_bar_enemy = Ui.Hidden(health);
