@@ -185,5 +185,6 @@ public class ChaseTests
         Assert.True(h.RunUntil(() => h.Visible("MF_Panel"), 3));
         Assert.InRange(Time.time - at, 1.9f, 2.1f);
         Assert.False(h.Visible("MC_Panel"));
+        Assert.Equal(Skidvale.Game.Scenes.Missions.FailReason.GotAway, h.TextOf("FailReason"));
     }
 }
