@@ -279,9 +279,10 @@ public partial class canvas_handler
         return targetCached;
     }
 
-    /// <summary>The mission's showing gate, else its first point still to be reached.</summary>
+    /// <summary>The pursued car of a chase, else the mission's showing gate, else its first point still to be reached.</summary>
     public static Transform? MissionTarget(GameObject mission)
     {
+        if (mission.GetComponentInChildren<Kits.CarAI.CarAIControl>() is { } chased) return chased.transform;
         foreach (var gate in mission.GetComponentsInChildren<checkPoint_course>())
             if (gate.gameObject.activeInHierarchy) return gate.transform;
         foreach (var point in mission.GetComponentsInChildren<ActivateTrigger>())

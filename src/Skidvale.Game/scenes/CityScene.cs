@@ -40,6 +40,7 @@ public static class CityScene
         FuelDriftHud.Build(ctx);
         yield return 0.8f;
         MissionContent.Build(ctx);
+        Challenges.ChallengeContent.Build(ctx);
         yield return 0.9f;
         if (ctx.Controller != null) ctx.Controller.Player_to_creat = CarTemplates.All();
         if (ctx.Hud == null) Placeholder.Build("CITY", SceneCatalog.Menu);

@@ -39,8 +39,9 @@ public static class MissionContent
     // ---------------- missions ----------------
 
     /// <summary>
-    /// A mission object: child 0 its clock, child 1 the stage a chase reveals, child 2 what the
-    /// player drives to, child 3 the stage a pick-up reveals (the delivery, or the end after a course).
+    /// A mission object: child 0 its clock, child 1 the stage a chase reveals (the pursued car's
+    /// health), child 2 what the player drives to (the pursued car in a chase), child 3 the stage a
+    /// pick-up reveals (the delivery, or the end after a course).
     /// </summary>
     public static Template MissionTemplate(int index, MissionCatalog.Mission m) => new("Mission" + index, () =>
     {
@@ -65,6 +66,14 @@ public static class MissionContent
                 MissionPoint("EndPoint", root.transform, m.Point!.Value.Position, end: true);
                 Ui.Hidden(new GameObject("NextStage", root.transform));
                 break;
+            case MissionCatalog.Kind.Chase:
+                {
+                    int route = Math.Max(0, Array.FindIndex(MissionCatalog.ChaseRoutes, r => r.Start == m.Start && r.Moves == m.Moves));
+                    var stage = root.transform.GetChild(1).gameObject;
+                    ChaseCar.Build(root.transform, route, out var ai, ownRoute: true);
+                    stage.AddComponent(new HealthDowns { car = ai });
+                    break;
+                }
             case MissionCatalog.Kind.Deliver:
                 MissionPoint("PickPoint", root.transform, m.Point!.Value.Position, end: false);
                 var delivery = Ui.Hidden(new GameObject("Delivery", root.transform));
@@ -158,18 +167,13 @@ public static class MissionContent
     /// <summary>Routes along the roads for the opponents of chase missions 2, 6 and 10.</summary>
     private static GameObject?[] BuildChaseRoutes(GameObject? city)
     {
-        string[] moves = { "NNNEEESSSWWW", "EEEENNNWWWWSSS", "NNEENNEESSSSWWWW" };
-        (int, int)[] starts = { (2, 2), (3, 4), (2, 1) };
-        var routes = new GameObject?[3];
-        for (int r = 0; r < 3; r++)
+        var routes = new GameObject?[MissionCatalog.ChaseRoutes.Length];
+        for (int r = 0; r < routes.Length; r++)
         {
             var root = new GameObject("waypointCircuit" + r, city?.transform);
             int k = 0;
-            foreach (var (i, j) in MissionCatalog.Walk(starts[r], moves[r]))
-            {
-                var wp = new GameObject("Waypoint" + k++, root.transform);
-                wp.transform.position = CityLayout.Intersection(i, j) + new Vector3(0, 0.5f, 0);
-            }
+            foreach (var at in ChaseCar.Waypoints(r))
+                new GameObject("Waypoint" + k++, root.transform).transform.position = at;
             routes[r] = root;
         }
         return routes;

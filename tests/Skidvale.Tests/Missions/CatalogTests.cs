@@ -58,6 +58,7 @@ public class CatalogTests
                     }
                     break;
                 case MissionCatalog.Kind.Reach:
+                case MissionCatalog.Kind.Chase:
                     Assert.True(OnRoad(m.Point!.Value.Position));
                     drive = WorstApproach(m.Point.Value.Position);
                     break;

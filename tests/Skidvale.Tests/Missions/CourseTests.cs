@@ -106,7 +106,7 @@ public class CourseTests
     [Theory]
     [InlineData(0, 5, "COINS :  ")]
     [InlineData(3, 2, "STARS :  ")]
-    [InlineData(6, 5, "C-POINTS :  ")]
+    [InlineData(8, 5, "C-POINTS :  ")]
     [InlineData(12, 0, "SHIELDS :  ")]
     [InlineData(13, 12, "H-KITS :  ")]
     [InlineData(14, 13, "STARS :  ")]
@@ -137,9 +137,9 @@ public class CourseTests
     public void Delivery_PickUpRevealsDropOff_EndPointWinsOnceAfterOneSecond()
     {
         using var rig = new MissionRig(p => p.SetInt("levelsMode", 1),
-            ch => { ch.mission_Prefabs.RemoveRange(0, 2); ch.Mission_description_string.RemoveRange(0, 2); });
+            ch => { ch.mission_Prefabs.RemoveRange(0, 5); ch.Mission_description_string.RemoveRange(0, 5); });
         var mission = rig.AcceptFirstOffer();
-        Assert.Equal("Mission2", mission.name);
+        Assert.Equal("Mission5", mission.name);
         var pick = mission.transform.GetChild(2).gameObject;
         var drop = mission.transform.GetChild(3).gameObject;
         Assert.False(drop.activeSelf);

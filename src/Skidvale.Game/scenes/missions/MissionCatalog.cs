@@ -9,7 +9,7 @@ namespace Skidvale.Game.Scenes.Missions;
 /// </summary>
 public static class MissionCatalog
 {
-    public enum Kind { Course, Reach, Deliver }
+    public enum Kind { Course, Reach, Deliver, Chase }
 
     /// <summary>A road point: on the road between intersections (i0, j0) and (i1, j1), t in 0…1.</summary>
     public readonly record struct RoadPoint(int I0, int J0, int I1, int J1, float T)
@@ -21,36 +21,48 @@ public static class MissionCatalog
         (int i, int j) Start = default, string Moves = "", MissionShapes.GateLook Look = MissionShapes.GateLook.Stars,
         RoadPoint? Point = null, RoadPoint? Second = null);
 
-    public const int CourseSeconds = 170, CourseWithEndSeconds = 200, ReachSeconds = 120, DeliverSeconds = 175;
+    public const int CourseSeconds = 170, CourseWithEndSeconds = 200, ReachSeconds = 120, DeliverSeconds = 175, ChaseSeconds = 300;
+
+    /// <summary>The circuits the pursued cars of the chase missions drive (waypointCircuits 0, 1, 2): a start and a closed walk.</summary>
+    public static readonly ((int i, int j) Start, string Moves)[] ChaseRoutes =
+    {
+        ((4, 5), "NNNNEEESSSSWWW"),
+        ((3, 4), "EEEENNNWWWWSSS"),
+        ((2, 1), "NNEENNEESSSSWWWW"),
+    };
+
+    /// <summary>A chase on route r: the pursued car waits at the start of the route's first block.</summary>
+    private static Mission Chase(int r, string text)
+    {
+        var (start, moves) = ChaseRoutes[r];
+        var next = Walk(start, moves[..1])[1];
+        return new(Kind.Chase, ChaseSeconds, text, start, moves, Point: new RoadPoint(start.i, start.j, next.i, next.j, 0.125f));
+    }
 
     private static Mission Course(int i, int j, string moves, MissionShapes.GateLook look, string text) =>
         new(Kind.Course, CourseSeconds, text, (i, j), moves, look);
 
-    // chase missions come later at 2, 6 and 10; until then those places hold other kinds
     public static readonly Mission[] All =
     {
         /* 0 */ Course(1, 1, "EEEENNNNWWWWNNN", MissionShapes.GateLook.Coins,
                 "Coin rings start in the south-west corner. Drive through all 15 of them before the clock runs out!"),
         /* 1 */ new(Kind.Reach, ReachSeconds, "A client is waiting in the north-east quarter. Follow the map and reach the green beacon in time.",
                 Point: new RoadPoint(7, 7, 7, 8, 0.5f)),
-        /* 2 */ new(Kind.Deliver, DeliverSeconds, "Pick up the parcel at the blue beacon in the south-west, then deliver it to the green one across town.",
-                Point: new RoadPoint(2, 3, 2, 4, 0.5f), Second: new RoadPoint(6, 7, 7, 7, 0.5f)),
+        /* 2 */ Chase(0, "A getaway car waits up the main street to the north. Catch up and stay close until its health bar is empty. Fall 150 m behind and it escapes!"),
         /* 3 */ Course(8, 8, "WWWWSSSSEEEESSS", MissionShapes.GateLook.Stars,
                 "Fifteen stars are lined up from the north-east corner. Grab every one of them against the clock."),
         /* 4 */ new(Kind.Reach, ReachSeconds, "The garage on the west side needs your car. Get to the green beacon before time is up.",
                 Point: new RoadPoint(1, 2, 2, 2, 0.5f)),
         /* 5 */ new(Kind.Deliver, DeliverSeconds, "Collect the spare parts at the blue beacon in the south-east and rush them to the workshop at the green one.",
                 Point: new RoadPoint(7, 2, 8, 2, 0.5f), Second: new RoadPoint(3, 6, 3, 7, 0.5f)),
-        /* 6 */ Course(2, 2, "NNNEEESSSEEENNN", MissionShapes.GateLook.Points,
-                "Checkpoint run! Start in the south-west and pass all 15 C-points before the timer ends."),
+        /* 6 */ Chase(1, "A street racer is parked on the west side. Tail it through the blocks and wear it down, but never let the gap reach 150 m."),
         /* 7 */ new(Kind.Reach, ReachSeconds, "Race to the east avenue. The green beacon marks the finish line.",
                 Point: new RoadPoint(8, 3, 8, 4, 0.5f)),
         /* 8 */ Course(1, 4, "EEEEEEENNNWWWWW", MissionShapes.GateLook.Points,
                 "Start on the west side, cross the whole city through 15 C-points and swing back."),
         /* 9 */ new(Kind.Deliver, DeliverSeconds, "A passenger waits at the blue beacon in the north. Drop them off at the green beacon on the far side.",
                 Point: new RoadPoint(5, 8, 6, 8, 0.5f), Second: new RoadPoint(1, 3, 1, 4, 0.5f)),
-        /* 10 */ Course(4, 1, "NNNNNNNEESSSSSS", MissionShapes.GateLook.Coins,
-                "From the south end, up the main street and down again: collect 15 coin rings before the clock stops."),
+        /* 10 */ Chase(2, "The last runaway is in the south-west corner. Stick to its bumper until its health is gone before it gets 150 m away."),
         /* 11 */ Course(8, 1, "WWWWWWWNNNNEEEE", MissionShapes.GateLook.Points,
                 "The south road is open for you. Hit 15 C-points and finish in the centre."),
         /* 12 */ Course(3, 3, "NENENENESSSSWWW", MissionShapes.GateLook.Shields,

@@ -97,7 +97,8 @@ public static class MissionPanels
             ch.coinObj = coin;
         }
 
-        var health = Ui.Panel("health_bar_enemy", gameplay, 0.5f, 0f, 0, 186, 420, 56, Style.Panel);
+        // under the mission clock
+        var health = Ui.Panel("health_bar_enemy", gameplay, 0.5f, 0f, 0, 244, 420, 56, Style.Panel);
         Ui.Label("TargetCaption", health.transform, "TARGET", 0.5f, 0.5f, -150, 0, 100, 40, 22, Style.Bad, bold: true);
         Ui.Bar("enemyHealthImage", health.transform, 0.5f, 0.5f, 50, 0, 280, 24, Style.Bad);
         ch.health_bar_enemy = Ui.Hidden(health);
@@ -138,8 +139,25 @@ public static class MissionPanels
         var card = Ui.Panel("FailCard", root.transform, 0.5f, 0.5f, 0, 0, 620, 360, Style.PanelSolid);
         card.AddComponent(new UIAnimator { defaultEffect = "shake" });
         Ui.Label("FailTitle", card.transform, "MISSION FAILED", 0.5f, 0f, 0, 64, 560, 60, 46, Style.Bad, bold: true);
-        Ui.Label("FailReason", card.transform, "Time is up. The next mission comes soon.", 0.5f, 0f, 0, 150, 540, 60, 26, Style.TextDim);
+        var reason = Ui.Label("FailReason", card.transform, FailReason.TimeUp, 0.5f, 0f, 0, 150, 540, 60, 26, Style.TextDim);
+        reason.gameObject.AddComponent(new FailReason { text = reason, ch = ch });
         Ui.Button("Continue.fail", card.transform, "CONTINUE", 0.5f, 1f, 0, -56, 280, 70, () => ch.Continue(), textSize: 30);
         ch.MF_Panel = Ui.Hidden(root);
+    }
+}
+
+/// <summary>Says why the mission was lost: a chase lost by the gap, else the clock.</summary>
+public sealed class FailReason : Behaviour
+{
+    public const string TimeUp = "Time is up. The next mission comes soon.";
+    public const string GotAway = "It got away: the gap reached 150 m. The next mission comes soon.";
+    public Text? text;
+    public canvas_handler? ch;
+
+    public override void OnEnable()
+    {
+        var mission = ch?.CurrentMission;
+        bool chase = mission != null && !mission.IsDestroyed && mission.GetComponentInChildren<Kits.CarAI.CarAIControl>() != null;
+        if (text != null) text.text = chase && ch!.winning ? GotAway : TimeUp;
     }
 }
