@@ -48,6 +48,7 @@ public sealed class GameHost : IDisposable
     /// <summary>The repair notice waits for the menu and is shown once; the cannot-save one shows anywhere.</summary>
     private void OnSceneActivated(Scene s)
     {
+        Settings.Apply(); // the new scene's camera and mixer take the player's settings
         notice = null;
         bool repairHere = repairNotice != null && s.buildIndex == SceneCatalog.Menu;
         if (!repairHere && Prefs.SaveProblem == null) return;

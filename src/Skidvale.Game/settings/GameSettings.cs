@@ -71,6 +71,7 @@ public sealed class GameSettings
         }
         // the window follows the display values on its own each frame
         RenderSettings.drawDistanceScale = DrawDistanceScale;
+        if (Camera.main?.GetComponent<CarCamera>() is { } cam) cam.ShakeEnabled = CameraShake;
     }
 
     public static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + "%";

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.Settings;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 
@@ -106,6 +107,7 @@ public sealed class CarEffects : Behaviour
     {
         if (Fx is not { } e) return;
         e.Shadows.Clear();
+        if (!GameSettings.Current.Shadows) return;
         foreach (var t in cars)
         {
             if (t.car == null || t.car.gameObject.IsDestroyed || !t.car.gameObject.activeInHierarchy) continue;
@@ -171,6 +173,7 @@ public sealed class CarEffects : Behaviour
 
     private void TyreSmoke(WorldEffects e, Tracked t, CarWheel w, float amount)
     {
+        if (!GameSettings.Current.Particles) return;
         var pv = t.body.GetPointVelocity(w.contactPoint);
         e.Particles.Emit(new Particle
         {
@@ -209,6 +212,7 @@ public sealed class CarEffects : Behaviour
     /// <summary>Sparks fly off where the car met what stopped it: found by a ray from the car along the speed it lost.</summary>
     private void Sparks(WorldEffects e, Tracked t, Vector3 into, float hit)
     {
+        if (!GameSettings.Current.Particles) return;
         var tr = t.car.transform;
         var origin = t.body.worldCenterOfMass + Vector3.UnitY * 0.1f;
         Vector3 at, normal;
@@ -249,6 +253,7 @@ public sealed class CarEffects : Behaviour
 
     private void Exhaust(WorldEffects e, Tracked t, float dt)
     {
+        if (!GameSettings.Current.Particles) return;
         var car = t.car;
         if (t.exhaust == null || !car.engineRunning) return;
         float throttle = car.canControl ? car.throttleInput : 0f;
@@ -269,6 +274,7 @@ public sealed class CarEffects : Behaviour
 
     private void Flame(WorldEffects e, Tracked t, float dt)
     {
+        if (!GameSettings.Current.Particles) return;
         // the booster shows its flame object while the nitro burns
         var nitro = t.booster?.Nitro;
         if (nitro == null || nitro.IsDestroyed || !nitro.activeInHierarchy) return;
