@@ -180,6 +180,22 @@ public partial class canvas_handler
         if (Prefs.TrafficOn) RespawnTraffic();
     }
 
+    /// <summary>Escape on a challenge's panels; false when none of them is up.</summary>
+    private bool ChallengeBackKey()
+    {
+        if (Up(startDestructionPanel) || Up(startRadarPanel))
+        {
+            var car = Player?.GetComponent<ChallengeMarkerCar>();
+            car?.CancelThisInvoke();
+            car?.OffPanel();
+        }
+        else if (Up(radarRewardPanel)) RewardRadarPanelBtn();
+        else if (Up(radarEndModePanel)) ContinuePlayRadar();
+        else if (Up(endModePanel)) ContinuePlay();
+        else return false;
+        return true;
+    }
+
     public void RewardRadarPanelBtn()
     {
         PlayClip(btn_click);

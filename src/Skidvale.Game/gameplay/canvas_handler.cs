@@ -169,7 +169,8 @@ public partial class canvas_handler : Behaviour
     /// <summary>
     /// Escape / pad B: the topmost dialog closes as its cancel button would; while driving the
     /// game pauses, and on the pause panel it resumes. Ignored while the fuel-end, advert loading
-    /// or loading panel shows. The quit dialog is reached from the pause panel.
+    /// or loading panel shows. The quit dialog is reached from the pause panel. A challenge offer
+    /// closes as its lapse would, a challenge's result panels take their one button.
     /// </summary>
     private void BackKey()
     {
@@ -181,6 +182,7 @@ public partial class canvas_handler : Behaviour
         else if (Visible(CitySelectionPanel)) MainmenuToCitySelection(false);
         else if (Visible(Pause_Panel)) Pause_Resume();
         else if (Visible(mission_Assign_panel)) Abort();
+        else if (ChallengeBackKey()) { }
         else if (Visible(GamePlay)) Pause_Resume();
     }
 

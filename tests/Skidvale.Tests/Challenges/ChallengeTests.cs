@@ -102,6 +102,23 @@ public class ChallengeTests
     }
 
     [Theory]
+    [InlineData("c2")]
+    [InlineData("r2")]
+    public void BackKey_OnAnOffer_ClosesItAsTheLapseWould_WithoutPausing(string tag)
+    {
+        using var h = City();
+        Hop(h, h.Get("Marker_" + tag).transform.position);
+        Park(h);
+        string offer = tag[0] == 'r' ? "startRadarPanel" : "startDestructionPanel";
+        Assert.True(h.Visible(offer));
+        h.Tap(Key.Escape);
+        Assert.False(h.Visible(offer));
+        Assert.True(h.Visible("challengeGameMode"));
+        Assert.False(h.Visible("Pause_Panel"));
+        Assert.Equal(0f, Car.GetComponent<Rigidbody>()!.drag);
+    }
+
+    [Theory]
     [InlineData(0, 15, true, 15, 1)]
     [InlineData(20, 15, true, 20, 1)]
     [InlineData(5, 5, false, 5, 0)]
