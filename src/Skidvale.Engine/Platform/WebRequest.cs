@@ -54,18 +54,25 @@ public sealed class WebRequest : IYieldable
                 if (!resp.IsSuccessStatusCode) { Finish(null, $"HTTP {(int)resp.StatusCode}"); return; }
                 if (resp.Content.Headers.ContentLength is long len && len > MaxBytes) { Finish(null, "response too large"); return; }
                 await using var s = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                using var ms = new MemoryStream();
-                var buf = new byte[16384];
-                int n;
-                while ((n = await s.ReadAsync(buf, cts.Token).ConfigureAwait(false)) > 0)
-                {
-                    ms.Write(buf, 0, n);
-                    if (ms.Length > MaxBytes) { Finish(null, "response too large"); return; }
-                }
-                Finish(ms.ToArray(), null);
+                var body = await ReadCappedAsync(s, MaxBytes, cts.Token).ConfigureAwait(false);
+                Finish(body, body == null ? "response too large" : null);
             }
             catch (Exception e) { Finish(null, e is OperationCanceledException ? "timed out" : e.Message); }
         });
+    }
+
+    /// <summary>Reads a body to its end; null as soon as it passes the cap (a server may send more than it announced).</summary>
+    public static async Task<byte[]?> ReadCappedAsync(Stream s, long cap, CancellationToken ct)
+    {
+        using var ms = new MemoryStream();
+        var buf = new byte[16384];
+        int n;
+        while ((n = await s.ReadAsync(buf, ct).ConfigureAwait(false)) > 0)
+        {
+            ms.Write(buf, 0, n);
+            if (ms.Length > cap) return null;
+        }
+        return ms.ToArray();
     }
 
     /// <summary>Off the main thread; regular files only (a FIFO would block for ever, a device never ends).</summary>

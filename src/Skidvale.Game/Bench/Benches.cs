@@ -27,6 +27,17 @@ public sealed class BenchRun
 
     public void Report(string name, double value, string format = "0.00") => Figures.Add((name, value.ToString(format, CultureInfo.InvariantCulture)));
     public void Report(string name, string value) => Figures.Add((name, value));
+
+    /// <summary>Frame time median and p95; in the window also FPS, objects and triangles drawn.</summary>
+    public void ReportFrames(List<double> frames, List<double> draws, List<double> tris)
+    {
+        Report("frame_ms_median", Benches.Median(frames), "0.000");
+        Report("frame_ms_p95", Benches.Percentile(frames, 0.95), "0.000");
+        if (!Windowed) return;
+        Report("fps_median", 1000.0 / Math.Max(0.001, Benches.Median(frames)), "0.0");
+        Report("objects_drawn_median", Benches.Median(draws), "0");
+        Report("triangles_drawn_median", Benches.Median(tris), "0");
+    }
 }
 
 /// <summary>A named measurement: it loads what it needs into the host and reports figures.</summary>

@@ -68,13 +68,9 @@ public static class CityBench
             if (traffic != null) trafficMs.Add(traffic.LastUpdateMs);
         }
         var stats = CityWorld.LastStats;
-        run.Report("frame_ms_median", Benches.Median(frames), "0.000");
-        run.Report("frame_ms_p95", Benches.Percentile(frames, 0.95), "0.000");
+        run.ReportFrames(frames, draws, tris);
         if (run.Windowed)
         {
-            run.Report("fps_median", 1000.0 / Math.Max(0.001, Benches.Median(frames)), "0.0");
-            run.Report("objects_drawn_median", Benches.Median(draws), "0");
-            run.Report("triangles_drawn_median", Benches.Median(tris), "0");
             run.Report("world_send_ms_median", Benches.Median(worldMs), "0.00");
             run.Report("ui_send_ms_median", Benches.Median(uiMs), "0.00");
             run.Report("present_ms_median", Benches.Median(presentMs), "0.00");

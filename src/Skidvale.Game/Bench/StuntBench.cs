@@ -35,14 +35,7 @@ public static class StuntBench
         run.Report("level", (heaviest + 1).ToString());
         run.Report("deck_pieces", plan.Deck.Count.ToString());
         run.Report("track_m", plan.Length, "0");
-        run.Report("frame_ms_median", Benches.Median(frames), "0.000");
-        run.Report("frame_ms_p95", Benches.Percentile(frames, 0.95), "0.000");
-        if (run.Windowed)
-        {
-            run.Report("fps_median", 1000.0 / Math.Max(0.001, Benches.Median(frames)), "0.0");
-            run.Report("objects_drawn_median", Benches.Median(draws), "0");
-            run.Report("triangles_drawn_median", Benches.Median(tris), "0");
-        }
+        run.ReportFrames(frames, draws, tris);
         run.Report("track_progress", driver.Progress + "/" + plan.Path.Count);
         run.Report("peak_memory_mb", Benches.PeakMemoryMb(), "0");
     }

@@ -20,7 +20,8 @@ public static class AdHooks
     private static void RequestVideo() { if (AdmobManager.instance is { } m) m.RequestRewardedVideo(); else Log.Info("rewarded video load requested"); }
 
     /// <summary>Rewarded videos really play (the manager is there and no test stand-in replaced it).</summary>
-    public static bool VideosPlay => AdmobManager.instance != null && ShowRewardBasedVideoImpl.Method == ((Action)RewardedVideo).Method;
+    public static bool VideosPlay => !standIns && AdmobManager.instance != null;
+    private static bool standIns;
 
     public static void ShowInterstitial() => ShowInterstitialImpl();
     public static void ShowRewardBasedVideo() => ShowRewardBasedVideoImpl();
@@ -41,6 +42,7 @@ public static class AdHooks
     /// <summary>Ad calls that only log, for tests that must not see adverts.</summary>
     public static void UseStandIns()
     {
+        standIns = true;
         ShowInterstitialImpl = () => Log.Info("interstitial requested");
         ShowRewardBasedVideoImpl = () => Log.Info("rewarded video requested");
         RequestRewardedVideoImpl = () => Log.Info("rewarded video load requested");
@@ -48,6 +50,7 @@ public static class AdHooks
 
     public static void UseManager()
     {
+        standIns = false;
         ShowInterstitialImpl = Interstitial;
         ShowRewardBasedVideoImpl = RewardedVideo;
         RequestRewardedVideoImpl = RequestVideo;

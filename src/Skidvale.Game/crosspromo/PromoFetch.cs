@@ -145,15 +145,8 @@ public sealed class PromoFetch : IYieldable
             if (code < 200 || code > 299) throw new PromoException("HTTP " + code);
             if (resp.Content.Headers.ContentLength is long len && len > cap) throw new PromoException("response too large");
             await using var s = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-            using var ms = new MemoryStream();
-            var buf = new byte[16384];
-            int n;
-            while ((n = await s.ReadAsync(buf, cts.Token).ConfigureAwait(false)) > 0)
-            {
-                ms.Write(buf, 0, n);
-                if (ms.Length > cap) throw new PromoException("response too large");
-            }
-            return ms.ToArray();
+            return await Skidvale.Engine.WebRequest.ReadCappedAsync(s, cap, cts.Token).ConfigureAwait(false)
+                ?? throw new PromoException("response too large");
         }
     }
 

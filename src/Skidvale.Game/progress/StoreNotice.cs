@@ -19,6 +19,7 @@ public sealed class StoreNotice : Behaviour
     private float age;
     private Text label = null!;
     private GameObject panel = null!;
+    private string? shown;
 
     /// <summary>Builds the notice in the active scene; it shows nothing until there is something to say.</summary>
     public static StoreNotice Create(PreferenceStore store, string? repair)
@@ -45,7 +46,10 @@ public sealed class StoreNotice : Behaviour
     {
         if (repair != null && age >= RepairSeconds) repair = null;
         string? saving = store.SaveProblem != null ? CannotSave : null;
-        string text = string.Join("\n", new[] { repair, saving }.Where(t => t != null));
+        string text = repair != null && saving != null ? repair + "\n" + saving : repair ?? saving ?? "";
+        // laid out again only when the words change, not every frame
+        if (text == shown) return;
+        shown = text;
         label.text = text;
         label.color = saving != null ? Style.Accent : Style.TextMain;
         var rect = panel.GetComponent<UIRect>()!;
