@@ -102,7 +102,8 @@ public class MainMenu : Behaviour
     private void BackKey()
     {
         if (Visible(QuitPanel)) Quit();
-        else if (Visible(LoadingPanel)) { }
+        // an advert on its way covers the screen: nothing under it takes the back key
+        else if (Visible(LoadingPanel) || Visible(loading_advert_panel)) { }
         else if (Visible(FullPanel)) { CancelInvoke(nameof(offAll)); offAll(); }
         else if (Visible(WarningVideo) || Visible(WarningVideos)) WaringVideoOff();
         else if (Visible(watchAdPanel)) Show(watchAdPanel, false);

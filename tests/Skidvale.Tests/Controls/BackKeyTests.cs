@@ -32,6 +32,7 @@ public class BackKeyTests
             case "menu.garage": return Garage();
             case "menu.garage.coins": h = Garage(); h.Press("OpenWatchAdPanel"); return h;
             case "menu.mode.fromGarage": h = Garage(); h.Press("Play"); return h;
+            case "menu.advert": h = Garage(); h.Press("Play"); h.Get("loading_advert_panel").SetActive(true); return h;
             case "menu.mode.fromMain": h = Menu(); h.RunFor(3.2f); h.Press("DriveNow"); return h;
             case "menu.quit": h = Menu(); h.RunFor(3.2f); h.Press("Quit"); return h;
             case "menu.popup": h = Menu(); h.RunFor(3.2f); M.Twenty(); h.Step(); return h;
@@ -61,6 +62,7 @@ public class BackKeyTests
     [InlineData("menu.quit", "MainMenuPanel", "QuitPanel", 1)]
     [InlineData("menu.popup", "MainMenuPanel", "FullPanel", -1)]
     [InlineData("menu.loading", "LoadingPanel", "QuitPanel", -1)]
+    [InlineData("menu.advert", "modeSelection", "GaragePanel", -1)]
     [InlineData("splash.prompt", null, "starPanel", -1)]
     public void BackKey_PerScreen_DoesWhatTheScreenMeans(string screen, string? shown, string? hidden, int clock)
     {
