@@ -27,7 +27,7 @@ public sealed unsafe class RenderWorld : IDisposable
     private sealed class Lit
     {
         public readonly Shader shader;
-        public readonly int mvp, model, normal, color, emissive, texture, sunDir, sunColor, ambient, viewPos, fogColor, fogRange;
+        public readonly int mvp, model, normal, color, emissive, texture, sunDir, sunColor, ambient, viewPos, fogColor, fogRange, uvOffset;
 
         public Lit(string fragment)
         {
@@ -35,6 +35,7 @@ public sealed unsafe class RenderWorld : IDisposable
             int L(string name) => Raylib.GetShaderLocation(shader, name);
             mvp = L("mvp"); model = L("matModel"); normal = L("matNormal"); color = L("colDiffuse"); emissive = L("emissive"); texture = L("texture0");
             sunDir = L("sunDir"); sunColor = L("sunColor"); ambient = L("ambient"); viewPos = L("viewPos"); fogColor = L("fogColor"); fogRange = L("fogRange");
+            uvOffset = L("uvOffset");
         }
     }
 
@@ -254,6 +255,12 @@ public sealed unsafe class RenderWorld : IDisposable
             boundTexture = tex;
             int unit = 0;
             Rlgl.SetUniform(locs.texture, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        if (r.texture != null)
+        {
+            // a scrolling texture (a billboard) moves its picture, not its mesh
+            var uv = r.textureOffset;
+            Rlgl.SetUniform(locs.uvOffset, &uv, (int)ShaderUniformDataType.Vec2, 1);
         }
         // the merged world meshes share one pose, tint and lighting: most draws change no uniform at all
         if (!haveModel || m != lastModel)
@@ -537,13 +544,14 @@ internal static class Shaders
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        uniform vec2 uvOffset;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = fragColor * texture(texture0, fragTexCoord);
+            vec4 c = fragColor * texture(texture0, fragTexCoord + uvOffset);
             float f = clamp((distance(fragPos, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
         }
