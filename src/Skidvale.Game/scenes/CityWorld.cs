@@ -44,6 +44,7 @@ public static class CityWorld
         b.Build(city, streetLights, probs, offLevels);
         var knock = new GameObject("KnockableProps", city.transform).AddComponent<KnockableProps>();
         foreach (var p in b.Knockables) knock.Add(p);
+        PlazaProps.Build(offLevels.transform, CityLayout.OpenBlocks.Where(o => o != CityLayout.DriftLot));
         new GameObject("WorldEdge", city.transform).AddComponent(new WorldEdge { HalfSize = CityBuilder.BoundaryDistance + 20f });
 
         var graph = BuildRoadGraph();

@@ -43,17 +43,23 @@ public sealed class FigureAnimator : Behaviour
         for (int i = 0; i < 4; i++)
         {
             var limb = limbs[i];
-            if (limb == null || limb.parent == null || posWeight[i] <= 0) continue;
-            // the limb hangs from its joint: aim its +Y at the goal and stretch it to reach
-            var joint = limb.parent;
-            var to = joint.InverseTransformPoint(goalPos[i]) * posWeight[i];
-            float len = to.Length();
-            if (len < 1e-4f) continue;
-            limb.localRotation = FromTo(Vector3.UnitY, to / len);
-            var s = limb.localScale;
-            limb.localScale = new Vector3(s.X, len, s.Z);
-            limb.localPosition = to / 2;
+            if (limb == null || posWeight[i] <= 0) continue;
+            Lay(limb, goalPos[i], posWeight[i]);
         }
+    }
+
+    /// <summary>Lays a limb from its joint (its parent) towards a world point: +Y aimed at it, stretched to reach.</summary>
+    public static void Lay(Transform limb, Vector3 goal, float weight = 1f)
+    {
+        var joint = limb.parent;
+        if (joint == null) return;
+        var to = joint.InverseTransformPoint(goal) * weight;
+        float len = to.Length();
+        if (len < 1e-4f) return;
+        limb.localRotation = FromTo(Vector3.UnitY, to / len);
+        var s = limb.localScale;
+        limb.localScale = new Vector3(s.X, len, s.Z);
+        limb.localPosition = to / 2;
     }
 
     private static Quaternion FromTo(Vector3 a, Vector3 b)

@@ -78,11 +78,17 @@ public class UnfreezeOnCollision : Behaviour
         body.Sleep();
     }
 
-    public override void OnCollisionEnter(Collision collision)
+    public override void OnCollisionEnter(Collision collision) => HitBy(collision.collider?.tag ?? collision.gameObject?.tag);
+
+    /// <summary>
+    /// A trigger shell a little larger than the prop (when the scene gives it one) frees it a step
+    /// before the contact: a still-frozen prop would stop the car dead like a wall.
+    /// </summary>
+    public override void OnTriggerEnter(Collider other) => HitBy(other.tag);
+
+    private void HitBy(string? tag)
     {
-        if (HasTriggered || body == null) return;
-        var tag = collision.collider?.tag ?? collision.gameObject?.tag;
-        if (tag != "Player") return;
+        if (HasTriggered || body == null || tag != "Player") return;
         body.constraints = RigidbodyConstraints.None;
         body.interpolation = RigidbodyInterpolation.Interpolate;
         body.useGravity = true;

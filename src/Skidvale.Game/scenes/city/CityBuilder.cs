@@ -24,10 +24,15 @@ internal sealed partial class CityBuilder
     private const float Half = CityLayout.RoadWidth / 2;
 
     private readonly Random rng = new(20240611);
-    // details are left out beyond a distance where the haze has mostly hidden them
+    // details sit on layers of their own: the city camera leaves them out beyond a distance where
+    // the haze has mostly hidden them (see DetailDistances)
     // roofs apart from the ground: from street level every roof faces away and the set is skipped
-    private readonly MeshSink world = new(), roofs = new(), windows = new(cullDistance: 300f), markings = new(cullDistance: 170f),
-        lights = new(cullDistance: 240f), props = new(cullDistance: 220f), extras = new();
+    private readonly MeshSink world = new(), roofs = new(), windows = new(layer: "Windows"), markings = new(layer: "Markings"),
+        lights = new(layer: "StreetLights"), props = new(layer: "Props"), extras = new();
+
+    /// <summary>The city camera's view distance per detail layer.</summary>
+    public static readonly (string layer, float distance)[] DetailDistances =
+        { ("Windows", 300f), ("Markings", 170f), ("StreetLights", 240f), ("Props", 220f) };
     public int BuildingCount, LightCount, TreeCount, ColliderCount;
     public int WorldVertices => world.Vertices + roofs.Vertices + windows.Vertices + markings.Vertices;
     public int LightVertices => lights.Vertices;
