@@ -1,6 +1,7 @@
 using Skidvale.Engine;
 using Skidvale.Game.Scenes;
 using Skidvale.Kits.Ads;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Ads;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Bench;
 
 /// <summary>
 /// A fixed test scene for the benches: 1000 lit boxes (900 merged static blocks, 60 falling

@@ -3,6 +3,7 @@ using Skidvale.Game.Ads;
 using Skidvale.Game.Progress;
 using Skidvale.Game.World;
 using Skidvale.Kits.TextAnim;
+using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Game.Gameplay;
 
@@ -234,7 +235,7 @@ public partial class canvas_handler
     private void EndMissionObjects()
     {
         if (CurrentMission == null || CurrentMission.IsDestroyed) return;
-        foreach (var clock in CurrentMission.GetComponentsInChildren<World.Timer>(true)) clock.Stop_Timer();
+        foreach (var clock in CurrentMission.GetComponentsInChildren<World.Missions.Timer>(true)) clock.Stop_Timer();
         GuideArrowOn(false);
     }
 

@@ -5,6 +5,7 @@ using Skidvale.Game.Ads;
 using Skidvale.Game.Progress;
 using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.World.Stunt;
 
 namespace Skidvale.Game.Gameplay;
 

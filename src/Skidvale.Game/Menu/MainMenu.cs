@@ -308,7 +308,7 @@ public class MainMenu : Behaviour
 
     public void GTModeLevel(int Value)
     {
-        if (!World.StuntLevelLocking.Unlocked(Value))
+        if (!World.Stunt.StuntLevelLocking.Unlocked(Value))
         {
             Log.Info($"stunt level {Value + 1} is locked");
             return;

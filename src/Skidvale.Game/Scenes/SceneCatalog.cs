@@ -1,4 +1,9 @@
 using Skidvale.Engine;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.Menu;
+using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.Scenes.Splash;
+using Skidvale.Game.Scenes.Stunt;
 
 namespace Skidvale.Game.Scenes;
 

@@ -5,8 +5,10 @@ using Skidvale.Game.Settings;
 using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Minimap;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.Menu;
+using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.City;
 
 /// <summary>Reads the player car's speed each frame into the HUD speedometer.</summary>
 public sealed class SpeedReadout : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.City;
 
 /// <summary>
 /// The city's street grid, shared by every builder that places things on the roads.

@@ -2,8 +2,10 @@ using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.City.Missions;
+using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.City;
 
 /// <summary>What the builders of the city scene share while they build it.</summary>
 public sealed class CitySceneContext

@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes.City;
 using Skidvale.Game.World.City;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.City;
 
 /// <summary>Figures of the last city build, for benches and tests.</summary>
 public sealed record CityStats(double BuildMs, int WorldVertices, int LightVertices, int PropVertices, int ExtraVertices,

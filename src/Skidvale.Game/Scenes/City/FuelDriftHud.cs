@@ -3,8 +3,9 @@ using Skidvale.Game.Settings;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
+using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.City;
 
 /// <summary>Fuel panels and gauges, the fuel-end panel, the drift dial and texts, coin video panel, nitro button.</summary>
 public static class FuelDriftHud

@@ -2,8 +2,9 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Menu;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.Menu;
 
 /// <summary>
 /// Display cars for the garage turntable: the meshes of the real car templates copied into a

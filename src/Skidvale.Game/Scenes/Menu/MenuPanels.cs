@@ -1,6 +1,8 @@
 using Skidvale.Engine;
 using Skidvale.Game.CrossPromo;
 using Skidvale.Game.Menu;
+using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.Scenes.Stunt;
 
 namespace Skidvale.Game.Scenes.Menu;
 
@@ -193,7 +195,7 @@ public static class MenuPanels
             locks[i - 1] = icon;
         }
         Ui.Label("StuntHint", r, "Win a level to open the next one.", 0.5f, 0.62f, 0, 200, 600, 30, 18, Style.TextDim);
-        r.gameObject.AddComponent(new World.StuntLevelLocking { LevelLocksGt = locks });
+        r.gameObject.AddComponent(new World.Stunt.StuntLevelLocking { LevelLocksGt = locks });
         return root;
     }
 

@@ -1,8 +1,8 @@
 using Skidvale.Engine;
 using Skidvale.Game.Menu;
-using Skidvale.Game.Scenes.Menu;
+using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.Menu;
 
 /// <summary>Scene 1: the menu over a 3D garage with the display cars on a turntable.</summary>
 public static class MenuScene

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skidvale.Engine;
 using Skidvale.Game.Settings;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Scenes.Settings;
 

@@ -4,6 +4,7 @@ using Skidvale.Game.Menu;
 using Skidvale.Game.Progress;
 using Skidvale.Game.Settings;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Scenes.Settings;
 

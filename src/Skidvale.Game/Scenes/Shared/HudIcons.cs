@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Scenes.City;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.Shared;
 
 /// <summary>The round HUD buttons' pictures, made of the UI's own shapes; sizes are for a 60 px button.</summary>
 public enum HudIcon { Home, Car, Flip, Camera, Pause }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skidvale.Engine;
 
-namespace Skidvale.Game.Scenes.City;
+namespace Skidvale.Game.Scenes.Shared;
 
 /// <summary>
 /// Collects static geometry straight into merged meshes, chunked on a ground grid (so chunks out of

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skidvale.Engine;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.Shared;
 
 /// <summary>The game's UI look: one palette and a few builders every scene uses.</summary>
 public static class Style

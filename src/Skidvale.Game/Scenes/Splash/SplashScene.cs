@@ -1,7 +1,9 @@
 using Skidvale.Engine;
 using Skidvale.Game.Startup;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.Splash;
 
 /// <summary>Scene 0: the splash with the star rating prompt.</summary>
 public static class SplashScene

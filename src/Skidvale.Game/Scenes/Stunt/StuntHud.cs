@@ -1,5 +1,7 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Scenes.Stunt;
 

@@ -2,11 +2,13 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Progress;
-using Skidvale.Game.Scenes.Stunt;
 using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.World.Stunt;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.Stunt;
 
 /// <summary>
 /// Scene 3: the stunt levels. All twenty tracks are built hidden under ModeGT; the gameplay

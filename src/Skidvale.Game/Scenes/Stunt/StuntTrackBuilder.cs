@@ -2,6 +2,8 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.World;
+using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.World.Stunt;
 
 namespace Skidvale.Game.Scenes.Stunt;
 

@@ -3,8 +3,9 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Kits.CarAI;
+using Skidvale.Game.World.Missions;
 
-namespace Skidvale.Game.World;
+namespace Skidvale.Game.World.Challenges;
 
 /// <summary>Chase missions' numbers and the route each one's opponent takes.</summary>
 public static class ChaseMissions

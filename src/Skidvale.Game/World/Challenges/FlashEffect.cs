@@ -1,8 +1,9 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Progress;
+using Skidvale.Game.World.Missions;
 
-namespace Skidvale.Game.World;
+namespace Skidvale.Game.World.Challenges;
 
 /// <summary>
 /// A speed trap of the radar challenge: flashes the screen, takes the car's speed and adds it

@@ -1,8 +1,9 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Progress;
+using Skidvale.Game.World.Missions;
 
-namespace Skidvale.Game.World;
+namespace Skidvale.Game.World.Challenges;
 
 /// <summary>
 /// The player's car side of the challenge markers: entering a marker's volume chooses the

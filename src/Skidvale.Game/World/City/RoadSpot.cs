@@ -2,6 +2,7 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
+using Skidvale.Game.Scenes.City;
 
 namespace Skidvale.Game.World.City;
 

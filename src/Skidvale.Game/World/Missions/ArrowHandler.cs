@@ -2,7 +2,7 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 
-namespace Skidvale.Game.World;
+namespace Skidvale.Game.World.Missions;
 
 /// <summary>The guide arrow: hovers above the car and turns toward the next gate.</summary>
 public class ArrowHandler : Behaviour

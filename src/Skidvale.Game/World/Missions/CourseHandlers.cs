@@ -1,7 +1,7 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 
-namespace Skidvale.Game.World;
+namespace Skidvale.Game.World.Missions;
 
 /// <summary>
 /// What every course handler shares: the gates in driving order, the index of the one showing,

@@ -1,7 +1,7 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 
-namespace Skidvale.Game.World;
+namespace Skidvale.Game.World.Missions;
 
 /// <summary>Tags the mission objects react to.</summary>
 public static class MissionTags

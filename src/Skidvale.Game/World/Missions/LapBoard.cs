@@ -3,7 +3,7 @@ using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Progress;
 
-namespace Skidvale.Game.World;
+namespace Skidvale.Game.World.Missions;
 
 /// <summary>
 /// The checkpoint course's HUD: rings crossed of the lap, the lap clock (from the first ring to

@@ -1,7 +1,7 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 
-namespace Skidvale.Game.World;
+namespace Skidvale.Game.World.Missions;
 
 /// <summary>
 /// A countdown in whole seconds that starts when its object is enabled and shows m:ss in a HUD

@@ -4,7 +4,7 @@ using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Progress;
 
-namespace Skidvale.Game.World;
+namespace Skidvale.Game.World.Stunt;
 
 /// <summary>A roadside coin: 10 coins into the wallet every time the car drives through it.</summary>
 public class RotateScript : Behaviour

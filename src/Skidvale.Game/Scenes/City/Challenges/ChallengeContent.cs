@@ -1,11 +1,13 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes.Missions;
 using Skidvale.Game.World;
 using Skidvale.Kits.Minimap;
+using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.World.Challenges;
+using Skidvale.Game.World.Missions;
 
-namespace Skidvale.Game.Scenes.Challenges;
+namespace Skidvale.Game.Scenes.City.Challenges;
 
 /// <summary>The city's challenges: start markers, crate and radar courses, their panels and the odometer.</summary>
 public static class ChallengeContent

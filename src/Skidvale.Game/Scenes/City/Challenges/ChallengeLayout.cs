@@ -1,7 +1,7 @@
 using System.Numerics;
-using Skidvale.Game.Scenes.Missions;
+using Skidvale.Game.Scenes.City.Missions;
 
-namespace Skidvale.Game.Scenes.Challenges;
+namespace Skidvale.Game.Scenes.City.Challenges;
 
 /// <summary>
 /// Where the challenges sit on the street grid: six start markers on roads, crate runs laid in

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes.Challenges;
+namespace Skidvale.Game.Scenes.City.Challenges;
 
 /// <summary>The offers, welcome, guideline, run HUD, result and record panels of both challenges, and the odometer texts.</summary>
 public static class ChallengePanels
@@ -220,7 +221,7 @@ public static class ChallengePanels
         best = Caption(p.transform, name == "startRadarPanel" ? "bestTextStartRadr" : "bestTextStart", "0", 0.5f, 0, 40, 190, 120, 36, 28, Style.Accent);
         Ui.Button(op, p.transform, "PLAY", 0.5f, 1, 0, -46, 220, 60, play, bg: Style.Good, textSize: 30).preferFocus = true;
         var bar = Ui.Bar("OfferTime", p.transform, 0.5f, 1, 0, -8, 440, 6, color);
-        p.AddComponent(new LapseBar { bar = bar, seconds = World.ChallengeMarkerCar.OfferSeconds });
+        p.AddComponent(new LapseBar { bar = bar, seconds = World.Challenges.ChallengeMarkerCar.OfferSeconds });
         return Ui.Hidden(p);
     }
 

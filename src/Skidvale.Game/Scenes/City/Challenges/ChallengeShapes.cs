@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skidvale.Engine;
 
-namespace Skidvale.Game.Scenes.Challenges;
+namespace Skidvale.Game.Scenes.City.Challenges;
 
 /// <summary>Meshes of the challenges: marker pillars, crates and their pieces, radar gantries.</summary>
 public static class ChallengeShapes

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Kits.Minimap;
+using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes.Challenges;
+namespace Skidvale.Game.Scenes.City.Challenges;
 
 /// <summary>The challenge markers on the minimap: a small square in the marker's colour for each one on the map.</summary>
 public sealed class MinimapMarks : Behaviour

@@ -4,8 +4,11 @@ using Skidvale.Game.World;
 using Skidvale.Kits.CarAI;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.World.Challenges;
+using Skidvale.Game.World.Missions;
 
-namespace Skidvale.Game.Scenes.Missions;
+namespace Skidvale.Game.Scenes.City.Missions;
 
 /// <summary>The pursued car of a chase mission: a kit car driven by the route follower, waiting at its route's start.</summary>
 public static class ChaseCar

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skidvale.Engine;
 
-namespace Skidvale.Game.Scenes.Missions;
+namespace Skidvale.Game.Scenes.City.Missions;
 
 /// <summary>
 /// The free-roam missions in play order. Courses are walks over the street grid (one gate in the

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes.Missions;
 using Skidvale.Game.World;
 using Skidvale.Kits.TextAnim;
-using Timer = Skidvale.Game.World.Timer;
+using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.World.Challenges;
+using Skidvale.Game.World.Missions;
+using Timer = Skidvale.Game.World.Missions.Timer;
 
-namespace Skidvale.Game.Scenes;
+namespace Skidvale.Game.Scenes.City.Missions;
 
 /// <summary>Mission templates and descriptions, the checkpoint course, the offer and result panels, mission HUD.</summary>
 public static class MissionContent

@@ -4,8 +4,10 @@ using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
 using Skidvale.Kits.Minimap;
 using Skidvale.Kits.TextAnim;
+using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.World.Missions;
 
-namespace Skidvale.Game.Scenes.Missions;
+namespace Skidvale.Game.Scenes.City.Missions;
 
 /// <summary>The offer, win and fail panels and the mission pieces of the driving HUD.</summary>
 public static class MissionPanels

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.World;
+using Skidvale.Game.World.Missions;
 
-namespace Skidvale.Game.Scenes.Missions;
+namespace Skidvale.Game.Scenes.City.Missions;
 
 /// <summary>The looks of gates, rings, beacons and the guide arrow; meshes are made once and shared.</summary>
 public static class MissionShapes
