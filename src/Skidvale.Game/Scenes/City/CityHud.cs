@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.CrossPromo;
 using Skidvale.Game.Settings;
@@ -7,45 +6,9 @@ using Skidvale.Kits.Minimap;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Scenes.Menu;
 using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.Gameplay.Hud;
 
 namespace Skidvale.Game.Scenes.City;
-
-/// <summary>Reads the player car's speed each frame into the HUD speedometer.</summary>
-public sealed class SpeedReadout : Behaviour
-{
-    public canvas_handler? controller;
-    public Text? text;
-    public Text? unit;
-    public Image? dial;
-    public float topSpeed = 220f;
-    /// <summary>The share of a full turn the dial's track spans.</summary>
-    public float dialSweep = 1f;
-
-    public override void Update()
-    {
-        float kmh = controller?.PlayerCar?.speed ?? 0f;
-        var (value, units) = GameSettings.Current.Speed(kmh);
-        if (text != null) text.text = value.ToString();
-        if (unit != null) unit.text = units;
-        if (dial != null) dial.fillAmount = Math.Min(1f, kmh / topSpeed) * dialSweep;
-    }
-}
-
-/// <summary>Fills a bar over a few seconds of game time each time its panel is shown (the loading look).</summary>
-public sealed class LoadingBarAnim : Behaviour
-{
-    public Image? bar;
-    public float seconds = 2f;
-    private float t;
-
-    public override void OnEnable() { t = 0; if (bar != null) bar.fillAmount = 0; }
-
-    public override void Update()
-    {
-        t += Time.deltaTime;
-        if (bar != null) bar.fillAmount = 1f - MathF.Exp(-2.2f * t / seconds);
-    }
-}
 
 /// <summary>
 /// The city HUD canvas and its controller. Layout by screen area, so the topics' parts fit:
@@ -78,16 +41,9 @@ public static class CityHud
         c.assignClip = SoundBank.Get("assign");
 
         c.TransformForTraffic = new GameObject("TransformForTraffic");
-        if (c.position_to_creat == null)
-        {
-            c.position_to_creat = new GameObject("position_to_creat");
-            c.position_to_creat.transform.position = CityLayout.Spawn;
-        }
-        if (c.PosCity1 == null)
-        {
-            c.PosCity1 = new GameObject("PosCity1");
-            c.PosCity1.transform.position = CityLayout.Spawn;
-        }
+        var (pos, marker) = ctx.SpawnMarkers();
+        c.position_to_creat ??= marker;
+        c.PosCity1 ??= pos;
 
         var gp = Ui.Fill("GamePlay", hud.transform);
         ctx.GamePlay = gp;

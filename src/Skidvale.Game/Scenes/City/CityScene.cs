@@ -17,6 +17,27 @@ public sealed class CitySceneContext
     /// <summary>The driving HUD panel (GamePlay).</summary>
     public GameObject? GamePlay;
     public canvas_handler? Controller;
+    /// <summary>Where the player's car first appears (the controller's PosCity1).</summary>
+    public GameObject? PosCity1;
+    /// <summary>Where the next player car is made (the controller's position_to_creat).</summary>
+    public GameObject? SpawnMarker;
+
+    /// <summary>
+    /// Makes the two spawn markers at the city's spawn the first time it is asked and hands back the
+    /// same ones after: the world makes them under the city, a HUD built without a world makes its own.
+    /// </summary>
+    public (GameObject pos, GameObject marker) SpawnMarkers(Transform? parent = null)
+    {
+        PosCity1 ??= AtSpawn(new GameObject("PosCity1", parent));
+        SpawnMarker ??= AtSpawn(new GameObject("position_to_creat"));
+        return (PosCity1, SpawnMarker);
+    }
+
+    private static GameObject AtSpawn(GameObject g)
+    {
+        g.transform.position = CityLayout.Spawn;
+        return g;
+    }
 }
 
 /// <summary>

@@ -32,10 +32,7 @@ public static class CityWorld
         var offLevels = new GameObject("offLevelsObjects", city.transform);
         new GameObject("allMissionStartObjects", city.transform);
 
-        var pos = new GameObject("PosCity1", city.transform);
-        pos.transform.position = CityLayout.Spawn;
-        var marker = new GameObject("position_to_creat");
-        marker.transform.position = CityLayout.Spawn;
+        ctx.SpawnMarkers(city.transform);
 
         // the light is fixed first: the builder lights windows and lamps for the evening
         Sky(RenderSettings.Resolve(RenderSettings.timeOfDayChoice, Random.Shared.NextDouble()));

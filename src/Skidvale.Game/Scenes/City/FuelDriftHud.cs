@@ -1,9 +1,8 @@
 using Skidvale.Engine;
-using Skidvale.Game.Settings;
-using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
 using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.Gameplay.Hud;
 
 namespace Skidvale.Game.Scenes.City;
 
@@ -166,55 +165,5 @@ public static class FuelDriftHud
         var t = Ui.Fill("Caption", go.transform, 2).AddComponent(new Text { text = "N2O", fontSize = 28, color = Style.TextMain, bold = true });
         t.shadowColor = Color.clear;
         return go;
-    }
-}
-
-/// <summary>Pointer down / up on the nitro button start and end the boost through the controller.</summary>
-public sealed class NitroPress : Behaviour
-{
-    public canvas_handler? controller;
-    private bool down;
-
-    private canvas_handler? Ctrl => controller ?? canvas_handler.instance;
-
-    public override void OnPointerDown() { down = true; Ctrl?.usenitrous(); }
-    public override void OnPointerUp() { if (!down) return; down = false; Ctrl?.leavenitrous(); }
-
-    // a button hidden under a held finger (fuel out, pause) never sees the release; end the boost here
-    public override void OnDisable() { if (!down) return; down = false; Ctrl?.leavenitrous(); }
-}
-
-/// <summary>
-/// Keyboard nitro: a held Shift or N (or the on-screen controls' own nitro pedal) boosts every
-/// frame like the held button; letting go ends it.
-/// </summary>
-public sealed class NitroKeys : Behaviour
-{
-    public canvas_handler? controller;
-    private bool held;
-
-    private canvas_handler? Ctrl => controller ?? canvas_handler.instance;
-
-    public static bool KeyHeld => Input.Held(GameSettings.Current.Controls.Drive[DriveAction.Nitro]);
-
-    public override void Update()
-    {
-        if (KeyHeld || Ctrl?.controls?.NitroHeld == true)
-        {
-            held = true;
-            Ctrl?.usenitrous();
-        }
-        else if (held)
-        {
-            held = false;
-            Ctrl?.leavenitrous();
-        }
-    }
-
-    public override void OnDisable()
-    {
-        if (!held) return;
-        held = false;
-        Ctrl?.leavenitrous();
     }
 }

@@ -4,54 +4,6 @@ using Skidvale.Game.Menu;
 
 namespace Skidvale.Game.Scenes.Menu;
 
-/// <summary>Turns the display platform slowly (real time, so it keeps turning under dialogs).</summary>
-public sealed class Turntable : Behaviour
-{
-    public float degreesPerSecond = 18f;
-    private float angle;
-
-    public override void Update()
-    {
-        angle = (angle + degreesPerSecond * Time.unscaledDeltaTime) % 360f;
-        transform.localRotation = MathUtil.Euler(0, angle, 0);
-    }
-}
-
-/// <summary>
-/// Keeps the showroom's light while the menu runs: the city builds in the background and sets its
-/// own sun and fog as it goes. Those are handed back when the menu goes, so the city looks right.
-/// </summary>
-public sealed class GarageLighting : Behaviour
-{
-    private record struct Look(Vector3 sun, Color sunColor, Color ambient, bool fog, Color fogColor, float fogStart, float fogEnd, Color skyTop, Color skyHorizon);
-    private static Look Current() => new(RenderSettings.sunDirection, RenderSettings.sunColor, RenderSettings.ambientLight, RenderSettings.fog,
-        RenderSettings.fogColor, RenderSettings.fogStart, RenderSettings.fogEnd, RenderSettings.skyTop, RenderSettings.skyHorizon);
-    private static void Apply(Look l)
-    {
-        RenderSettings.sunDirection = l.sun; RenderSettings.sunColor = l.sunColor; RenderSettings.ambientLight = l.ambient;
-        RenderSettings.fog = l.fog; RenderSettings.fogColor = l.fogColor; RenderSettings.fogStart = l.fogStart; RenderSettings.fogEnd = l.fogEnd;
-        RenderSettings.skyTop = l.skyTop; RenderSettings.skyHorizon = l.skyHorizon;
-    }
-
-    private Look garage;
-    private Look? handedBack;
-
-    public override void Awake() => garage = Current();
-
-    public override void LateUpdate()
-    {
-        var now = Current();
-        if (now == garage) return;
-        handedBack = now;
-        Apply(garage);
-    }
-
-    public override void OnDestroy()
-    {
-        if (handedBack is { } l) Apply(l);
-    }
-}
-
 /// <summary>The 3D garage behind the menu panels: a lit showroom with a turntable carrying the display cars.</summary>
 public static class GarageRoom
 {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.Gameplay.Hud;
 
 namespace Skidvale.Game.Scenes.City.Challenges;
 
@@ -248,54 +249,5 @@ public static class ChallengePanels
         best = Caption(card.transform, name == "guildeLineRadar" ? "bestText2ndPanelradr" : "bestText2ndPanel", "0", 0.5f, 0, 70, 262, 120, 40, 30, Style.Accent);
         Ui.Button(op, card.transform, "START", 0.5f, 1, 0, -60, 280, 70, start, bg: Style.Good, textSize: 32).preferFocus = true;
         return Ui.Hidden(root);
-    }
-}
-
-/// <summary>Keeps a text showing a value read each frame.</summary>
-public sealed class Readout : Behaviour
-{
-    public Text? text;
-    public Func<string>? read;
-    public override void OnEnable() => Update();
-    public override void Update() { if (text != null && read != null) text.text = read(); }
-}
-
-/// <summary>A bar that runs out over the seconds an offer stays up.</summary>
-public sealed class LapseBar : Behaviour
-{
-    public Image? bar;
-    public float seconds = 4f;
-    private float t;
-    public override void OnEnable() { t = 0; if (bar != null) bar.fillAmount = 1; }
-    public override void Update()
-    {
-        t += Time.deltaTime;
-        if (bar != null) bar.fillAmount = Math.Clamp(1f - t / seconds, 0f, 1f);
-    }
-}
-
-/// <summary>
-/// While a challenge dialog is up its buttons take Enter and the pad (the offer beside the road
-/// takes Enter but leaves the arrows to the driving, as the mission offer does).
-/// </summary>
-public sealed class ChallengeFocus : Behaviour
-{
-    public canvas_handler? ch;
-
-    private static bool Up(GameObject? g) => g != null && !g.IsDestroyed && g.activeInHierarchy;
-
-    public override void LateUpdate()
-    {
-        if (ch == null || Up(ch.Pause_Panel) || Up(ch.Quit_Panel)) return;
-        var ui = Runtime.Current.UI;
-        bool dialog = Up(ch.welcomeDestrcutionPanel) || Up(ch.guildeLineDestruction) || Up(ch.endModePanel)
-            || Up(ch.welcomeradarPanel) || Up(ch.guildeLineRadar) || Up(ch.radarEndModePanel) || Up(ch.radarRewardPanel);
-        if (dialog)
-        {
-            ui.KeyboardFocus = true;
-            ui.ArrowNavigation = true;
-            if (ch.controls != null) ch.controls.keysDrive = false;
-        }
-        else if (Up(ch.startDestructionPanel) || Up(ch.startRadarPanel)) ui.KeyboardFocus = true;
     }
 }

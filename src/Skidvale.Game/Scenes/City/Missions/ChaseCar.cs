@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.World;
 using Skidvale.Kits.CarAI;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
@@ -84,12 +83,4 @@ public static class ChaseCar
         m.Append(Mesh.Box(new Vector3(0.55f, 0.14f, 0.3f), Color.Hex("#3070ff")), Matrix4x4.CreateTranslation(0.3f, 0, 0), Color.white);
         return m;
     }
-}
-
-/// <summary>Switches a light on and off a few times a second.</summary>
-public sealed class Blink : Behaviour
-{
-    private MeshRenderer? r;
-    public override void Start() => r = GetComponent<MeshRenderer>();
-    public override void Update() { if (r != null) r.enabled = ((int)(Time.time * 4f) & 1) == 0; }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.World;
-using Skidvale.Kits.TextAnim;
 using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.World.Challenges;
 using Skidvale.Game.World.Missions;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.World;
 using Skidvale.Kits.Minimap;
 using Skidvale.Kits.TextAnim;
 using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.World.Missions;
+using Skidvale.Game.Gameplay.Hud;
 
 namespace Skidvale.Game.Scenes.City.Missions;
 
@@ -145,21 +145,5 @@ public static class MissionPanels
         reason.gameObject.AddComponent(new FailReason { text = reason, ch = ch });
         Ui.Button("Continue.fail", card.transform, "CONTINUE", 0.5f, 1f, 0, -56, 280, 70, () => ch.Continue(), textSize: 30);
         ch.MF_Panel = Ui.Hidden(root);
-    }
-}
-
-/// <summary>Says why the mission was lost: a chase lost by the gap, else the clock.</summary>
-public sealed class FailReason : Behaviour
-{
-    public const string TimeUp = "Time is up. The next mission comes soon.";
-    public const string GotAway = "It got away: the gap reached 150 m. The next mission comes soon.";
-    public Text? text;
-    public canvas_handler? ch;
-
-    public override void OnEnable()
-    {
-        var mission = ch?.CurrentMission;
-        bool chase = mission != null && !mission.IsDestroyed && mission.GetComponentInChildren<Kits.CarAI.CarAIControl>() != null;
-        if (text != null) text.text = chase && ch!.winning ? GotAway : TimeUp;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.World;
 using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Game.Scenes.City.Missions;

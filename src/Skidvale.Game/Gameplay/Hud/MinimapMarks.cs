@@ -2,8 +2,9 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Kits.Minimap;
 using Skidvale.Game.Scenes.Shared;
+using Skidvale.Game.Scenes.City.Challenges;
 
-namespace Skidvale.Game.Scenes.City.Challenges;
+namespace Skidvale.Game.Gameplay.Hud;
 
 /// <summary>The challenge markers on the minimap: a small square in the marker's colour for each one on the map.</summary>
 public sealed class MinimapMarks : Behaviour
