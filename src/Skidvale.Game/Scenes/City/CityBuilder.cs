@@ -233,6 +233,7 @@ internal sealed partial class CityBuilder
                 // raised pavement slab: its sides are the kerb
                 world.Box(new Vector3(c.X, KerbHeight / 2, c.Z), new Vector3(inner, KerbHeight, inner), Kerb, Pavement, foot: Shade(Kerb, 0.7f));
                 Kerbs(c, inner);
+                PavementTiles(c, inner);
                 Solid(colliders.transform, "Block", new Vector3(c.X, (KerbHeight - 0.6f) / 2, c.Z), new Vector3(inner, KerbHeight + 0.6f, inner));
                 bool park = (i * 7 + j * 3) % 11 == 4;
                 float lot = inner - 2 * CityLayout.SidewalkWidth;
@@ -266,6 +267,26 @@ internal sealed partial class CityBuilder
         {
             var edge = new Vector3(c.X, 0, c.Z) + n * (h - 0.2f);
             markings.Strip(edge - side * h, edge + side * h, 0.4f, y, KerbTop);
+        }
+    }
+
+    private static readonly Color Joint = Color.Hex("#918e86");
+
+    /// <summary>
+    /// Flagstone joints on the pavement band: one along its middle and one across it every few
+    /// metres. Thin strips on the markings layer, so they go with the other details at a distance.
+    /// </summary>
+    private void PavementTiles(Vector3 c, float inner)
+    {
+        const float Step = 5f, Width = 0.07f;
+        float h = inner / 2, outer = h - 0.4f, innerEdge = h - CityLayout.SidewalkWidth, y = KerbHeight + 0.005f;
+        foreach (var (n, side) in new[] { (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, Vector3.UnitX), (Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ) })
+        {
+            var centre = new Vector3(c.X, 0, c.Z);
+            var mid = centre + n * ((outer + innerEdge) / 2);
+            markings.Strip(mid - side * outer, mid + side * outer, Width, y, Joint);
+            for (float t = -h + Step; t < h - 0.5f * Step; t += Step)
+                markings.Strip(centre + n * innerEdge + side * t, centre + n * outer + side * t, Width, y, Joint);
         }
     }
 

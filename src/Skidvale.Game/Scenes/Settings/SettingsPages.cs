@@ -80,7 +80,9 @@ internal static class SettingsPages
         Toggle(s, t, "Particles", top, () => S.Particles, v => S.Particles = v);
         RowLabel(t, "CAMERA SHAKE", top += RowH);
         Toggle(s, t, "CameraShake", top, () => S.CameraShake, v => S.CameraShake = v);
-        Label(t, "TrafficNote", "Traffic changes with the next drive. Alt+Enter or F11 switch fullscreen at any time.", 40, 566, CardW - 80, 30, 17, Style.TextDim);
+        RowLabel(t, "TIME OF DAY", top += RowH);
+        Choice(s, t, "TimeOfDay", top, new[] { "RANDOM", "NOON", "EVENING" }, () => (int)S.TimeOfDay, i => S.TimeOfDay = (TimeOfDayChoice)i);
+        Label(t, "TrafficNote", "Traffic and the time of day change with the next drive. Alt+Enter or F11 switch fullscreen at any time.", 40, top + RowH + 6, CardW - 80, 30, 17, Style.TextDim);
         return p;
     }
 

@@ -183,6 +183,8 @@ public static class CarTemplates
             Shell(body, "Cabin", cabin, windows.Select(x => Inner(Lift(Face(cabin, x.face[0], x.face[1], x.face[2], x.face[3]), c0, x.lift), x.inset)).ToArray(),
                 windows.Select(x => x.face).ToArray(), k.Paint.Scale(0.92f));
             foreach (var x in windows) Pane(body, x.name, Lift(Face(cabin, x.face[0], x.face[1], x.face[2], x.face[3]), c0, x.lift), x.inset, glass);
+            // a dark floor under the glass, so the paint does not show through as the inside
+            Part(body, "Interior", new Vector3(0, h / 2 + 0.01f, (cr + cf) / 2), new Vector3(w * 0.84f, 0.02f, (cf - cr) * 0.92f), new Color(0.1f, 0.1f, 0.11f));
             Part(body, "Dash", new Vector3(0, h / 2 - 0.02f, cf - 0.12f), new Vector3(w * 0.8f, 0.1f, 0.3f), new Color(0.09f, 0.09f, 0.1f));
             DriverFigure.Seat(car, new Vector3(-w * 0.22f, h / 2 - 0.08f, cf - rake.Screen - 0.3f), c1 - 0.05f, 0.42f, (int)k.Kind);
         }
