@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes;
-using Skidvale.Game.World;
 using Skidvale.Kits.Traffic;
 using Skidvale.Game.World.Missions;
 

@@ -1,7 +1,6 @@
 using Skidvale.Engine;
 using Skidvale.Game.Ads;
 using Skidvale.Game.Progress;
-using Skidvale.Game.World;
 using Skidvale.Kits.TextAnim;
 using Skidvale.Game.World.Missions;
 

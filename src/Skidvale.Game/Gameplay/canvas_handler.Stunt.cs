@@ -3,7 +3,6 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Ads;
 using Skidvale.Game.Progress;
-using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Game.World.Stunt;
 
