@@ -2,11 +2,11 @@ using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Menu;
 using Skidvale.Game.Progress;
-using Skidvale.Game.Settings;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.Settings;
 using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes.Settings;
+namespace Skidvale.Game.Settings;
 
 /// <summary>
 /// The settings screen over the menu or the pause panel: pages of sound, display, controls and
