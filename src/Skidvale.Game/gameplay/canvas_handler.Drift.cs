@@ -120,7 +120,7 @@ public partial class canvas_handler
     public void update_cash(int amount)
     {
         Wallet.Add(amount);
-        if (Total_Drift_forall != null) Total_Drift_forall.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString();
+        ShowBalance();
     }
 
     /// <summary>The drift button: switches between drift and racing handling.</summary>
@@ -146,9 +146,9 @@ public partial class canvas_handler
 
     public void WatchVideoAdForFreeCoin()
     {
-        PlayerPrefs.SetInt(Keys.AdForCoin, 2);
-        PlayerPrefs.SetInt(Keys.AdForCar, 0);
-        PlayerPrefs.SetInt(Keys.AdForFuel, 0);
+        Prefs.Set(Keys.AdForCoin, 2);
+        Prefs.Set(Keys.AdForCar, 0);
+        Prefs.Set(Keys.AdForFuel, 0);
         AdHooks.ShowRewardBasedVideo();
     }
 
@@ -174,13 +174,9 @@ public partial class canvas_handler
     {
         a += 1;
         Wallet.Add(1);
-        ShowBalance();
-        if (totalCoinsGet != null) totalCoinsGet.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString(CultureInfo.InvariantCulture);
+        Wallet.ShowIn(Total_Drift_forall, totalCoinsGet);
         if (a >= 100) CancelInvoke(nameof(CoinsAnim));
     }
 
-    private void ShowBalance()
-    {
-        if (Total_Drift_forall != null) Total_Drift_forall.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString(CultureInfo.InvariantCulture);
-    }
+    private void ShowBalance() => Wallet.ShowIn(Total_Drift_forall);
 }

@@ -42,7 +42,7 @@ public partial class canvas_handler : Behaviour
 
     // camera and controls
     public GameObject? MainCamera;
-    public MobileControls? controls;
+    public PlayerControls? controls;
     public TrafficSystem? traffic;
     public GameObject?[] choseControl = new GameObject?[3];
 
@@ -118,7 +118,7 @@ public partial class canvas_handler : Behaviour
         }
         KeepDriftDial();
         Sound();
-        if (Total_Drift_forall != null) Total_Drift_forall.text = Prefs.Int(Keys.DriftCount).ToString();
+        Wallet.ShowIn(Total_Drift_forall);
         if (comChallenge != null) comChallenge.text = Prefs.Int(Keys.winCheck).ToString();
         Source = MainCamera?.GetComponent<AudioSource>() ?? Source;
         Show(trafficPanel, Prefs.TrafficOn);
