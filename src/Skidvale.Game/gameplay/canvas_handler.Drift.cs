@@ -123,21 +123,16 @@ public partial class canvas_handler
         ShowBalance();
     }
 
+    /// <summary>How the player's car handles in this scene, as the drift button shows it; a car made later takes it too.</summary>
+    public Handling playerHandling = Handling.Racing;
+
     /// <summary>The drift button: switches between drift and racing handling.</summary>
     public void DriftOn_Off()
     {
-        if (driftOnImage != null && driftOnImage.ActiveSelf)
-        {
-            driftOnImage.SetActive(false);
-            CarController.GlobalHandling = Handling.Racing;
-            PlayerCar?.SetHandling(Handling.Racing);
-        }
-        else
-        {
-            driftOnImage?.SetActive(true);
-            CarController.GlobalHandling = Handling.Drift;
-            PlayerCar?.SetHandling(Handling.Drift);
-        }
+        bool drift = !(driftOnImage != null && driftOnImage.ActiveSelf);
+        driftOnImage?.SetActive(drift);
+        playerHandling = drift ? Handling.Drift : Handling.Racing;
+        PlayerCar?.SetHandling(playerHandling);
     }
 
     public void usenitrous() => Booster.Instance?.nitrous();

@@ -269,6 +269,13 @@ public partial class canvas_handler : Behaviour
         if (Prefs.TrafficOn) RespawnTraffic();
     }
 
+    /// <summary>The player's new car: the controls drive it and it handles as the drift button says.</summary>
+    private void TakeCar(CarController? car)
+    {
+        (controls ?? GetComponent<MobileControls>())?.RegisterCar(car);
+        car?.SetHandling(playerHandling);
+    }
+
     public void CreatePlayer()
     {
         if (HasCar)
@@ -287,8 +294,7 @@ public partial class canvas_handler : Behaviour
         PlayerNo = Prefs.Index(Keys.PlayerNo, Player_to_creat.Length);
         var at = position_to_creat?.transform.position ?? PosCity1?.transform.position ?? Vector3.Zero;
         Player = Instantiate(Player_to_creat[PlayerNo], at, Quaternion.Identity);
-        var car = Player.GetComponent<CarController>() ?? Player.GetComponentInChildren<CarController>();
-        (controls ?? GetComponent<MobileControls>())?.RegisterCar(car);
+        TakeCar(Player.GetComponent<CarController>() ?? Player.GetComponentInChildren<CarController>());
         CarCam?.SetTarget(Player.transform);
         var map = MiniMap?.GetComponent<Minimap>();
         if (map != null) map.target = Player.transform;

@@ -46,9 +46,6 @@ public class CarController : Behaviour
     /// <summary>Index of the rear-right wheel in <see cref="wheels"/>.</summary>
     public const int RearRight = 3;
 
-    /// <summary>The vehicle kit's global handling behaviour (drift or racing), applied to new cars.</summary>
-    public static Handling GlobalHandling = Handling.Racing;
-
     public Rigidbody? body;
     /// <summary>Engine torque (default 2500; nitro raises it to 5000).</summary>
     public float EngineTorque = 2500f;
@@ -163,7 +160,6 @@ public class CarController : Behaviour
 
     public override void Awake()
     {
-        handling = GlobalHandling;
         body ??= GetComponent<Rigidbody>();
         if (body == null)
         {
