@@ -25,7 +25,7 @@ public sealed class CarTestWorld : IDisposable
             Body = car.GetComponent<Rigidbody>()!;
         }));
         Rt.Scenes.LoadSceneNow(0);
-        Car.SetHandling(handling);
+        Car?.SetHandling(handling);
     }
 
     public static GameObject StaticBox(string name, Vector3 pos, Vector3 size, Quaternion? rot = null)
