@@ -90,7 +90,7 @@ public partial class canvas_handler
         Show(MainCamera, true);
         CarCam?.SetTarget(Player.transform);
         var car = Player.GetComponent<CarController>();
-        (controls ?? GetComponent<MobileControls>())?.RegisterCar(car);
+        TakeCar(car);
         car?.StartEngine();
     }
 

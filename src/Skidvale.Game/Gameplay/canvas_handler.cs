@@ -42,7 +42,7 @@ public partial class canvas_handler : Behaviour
 
     // camera and controls
     public GameObject? MainCamera;
-    public MobileControls? controls;
+    public PlayerControls? controls;
     public TrafficSystem? traffic;
     public GameObject?[] choseControl = new GameObject?[3];
 
@@ -118,7 +118,7 @@ public partial class canvas_handler : Behaviour
         }
         KeepDriftDial();
         Sound();
-        if (Total_Drift_forall != null) Total_Drift_forall.text = Prefs.Int(Keys.DriftCount).ToString();
+        Wallet.ShowIn(Total_Drift_forall);
         if (comChallenge != null) comChallenge.text = Prefs.Int(Keys.winCheck).ToString();
         Source = MainCamera?.GetComponent<AudioSource>() ?? Source;
         Show(trafficPanel, Prefs.TrafficOn);
@@ -223,6 +223,13 @@ public partial class canvas_handler : Behaviour
         if (Prefs.TrafficOn) RespawnTraffic();
     }
 
+    /// <summary>The player's new car: the controls drive it and it handles as the drift button says.</summary>
+    private void TakeCar(CarController? car)
+    {
+        (controls ?? GetComponent<MobileControls>())?.RegisterCar(car);
+        car?.SetHandling(playerHandling);
+    }
+
     public void CreatePlayer()
     {
         if (HasCar)
@@ -241,8 +248,7 @@ public partial class canvas_handler : Behaviour
         PlayerNo = Prefs.Index(Keys.PlayerNo, Player_to_creat.Length);
         var at = position_to_creat?.transform.position ?? PosCity1?.transform.position ?? Vector3.Zero;
         Player = Instantiate(Player_to_creat[PlayerNo], at, Quaternion.Identity);
-        var car = Player.GetComponent<CarController>() ?? Player.GetComponentInChildren<CarController>();
-        (controls ?? GetComponent<MobileControls>())?.RegisterCar(car);
+        TakeCar(Player.GetComponent<CarController>() ?? Player.GetComponentInChildren<CarController>());
         CarCam?.SetTarget(Player.transform);
         var map = MiniMap?.GetComponent<Minimap>();
         if (map != null) map.target = Player.transform;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Skidvale.Engine;
 using Skidvale.Game.Ads;
 using Skidvale.Game.Progress;
+using Skidvale.Game.Settings;
 using Skidvale.Game.Startup;
 
 namespace Skidvale.Game.Menu;
@@ -72,17 +73,8 @@ public partial class MainMenu : Behaviour
         if (Input.BackKeyDown) BackKey();
         if (Visible(LoadingPanel) && async != null && !async.isDone && LoadingFillImage != null)
             LoadingFillImage.fillAmount = async.progress;
-        bool chosen = false;
-        if (Prefs.Int(Keys.btn) == 1) { Highlight(0); chosen = true; }
-        if (Prefs.Int(Keys.steer) == 1) { Highlight(2); chosen = true; }
-        if (Prefs.Int(Keys.gyro) == 1) { Highlight(1); chosen = true; }
         // before any choice the on-screen buttons steer, so that is the one lit
-        if (!chosen) Highlight(0);
-    }
-
-    private void Highlight(int index)
-    {
-        for (int i = 0; i < choseControl.Length; i++) choseControl[i]?.SetActive(i == index);
+        ControlChoice.Highlight(choseControl, ControlChoice.Stored ?? 0);
     }
 
     private static bool Visible(GameObject? g) => g != null && g.activeInHierarchy;
@@ -115,8 +107,7 @@ public partial class MainMenu : Behaviour
 
     public void UpdateCash()
     {
-        var coins = Prefs.Int(Keys.DriftCount).ToString(CultureInfo.InvariantCulture);
-        foreach (var t in new[] { CoinText, garageTotalCoin, WingNoText }) if (t != null) t.text = coins;
+        Wallet.ShowIn(CoinText, garageTotalCoin, WingNoText);
         var km = Prefs.Float(Keys.km).ToString("0.00", CultureInfo.InvariantCulture) + "Km";
         foreach (var t in new[] { totalDistanceMainMenu, totalDistanceMode, garageTotaldistance }) if (t != null) t.text = km;
     }
@@ -138,11 +129,8 @@ public partial class MainMenu : Behaviour
 
     public void ChangeController(int index)
     {
-        if (index < 0 || index > 2) return;
-        Highlight(index);
-        Prefs.Set(Keys.btn, index == 0 ? 1 : 0);
-        Prefs.Set(Keys.steer, index == 2 ? 1 : 0);
-        Prefs.Set(Keys.gyro, index == 1 ? 1 : 0);
+        if (!ControlChoice.Store(index)) return;
+        ControlChoice.Highlight(choseControl, index);
     }
 
     public void RateUs()

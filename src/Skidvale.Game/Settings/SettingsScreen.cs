@@ -237,12 +237,7 @@ public sealed class SettingsScreen : Behaviour, IReadsInput
     {
         if (MainMenu.Instance is { } m && !m.gameObject.IsDestroyed) m.ChangeController(index);
         else if (canvas_handler.instance?.controls is { } mc && !mc.gameObject.IsDestroyed) mc.ChangeController(index);
-        else if (index is >= 0 and <= 2)
-        {
-            PlayerPrefs.SetInt(Keys.btn, index == 0 ? 1 : 0);
-            PlayerPrefs.SetInt(Keys.steer, index == 2 ? 1 : 0);
-            PlayerPrefs.SetInt(Keys.gyro, index == 1 ? 1 : 0);
-        }
+        else ControlChoice.Store(index);
     }
 
     /// <summary>The stored control choice, as the highlights read it (a later match wins; none stored = buttons).</summary>

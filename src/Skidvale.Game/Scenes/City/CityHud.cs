@@ -27,7 +27,7 @@ public static class CityHud
         ctx.Hud = hud;
         var c = hud.AddComponent<canvas_handler>();
         ctx.Controller = c;
-        var controls = hud.AddComponent<MobileControls>();
+        var controls = hud.AddComponent<PlayerControls>();
         controls.bindings = GameSettings.Current.Controls.Drive;
         c.controls = controls;
         c.City1 = ctx.City1;
