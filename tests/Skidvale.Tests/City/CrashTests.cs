@@ -7,6 +7,8 @@ using Skidvale.Tests.Kits.Vehicle;
 using Xunit;
 using Xunit.Abstractions;
 using Skidvale.Tests.Harness;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Tests.Streets;
 

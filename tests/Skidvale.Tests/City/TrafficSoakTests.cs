@@ -6,6 +6,7 @@ using Skidvale.Kits.Traffic;
 using Xunit;
 using Xunit.Abstractions;
 using Skidvale.Tests.Harness;
+using Skidvale.Game.Scenes.City;
 
 namespace Skidvale.Tests.Streets;
 

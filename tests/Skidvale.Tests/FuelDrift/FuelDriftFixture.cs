@@ -6,6 +6,8 @@ using Skidvale.Game.Scenes;
 using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Tests.FuelDrift;
 

@@ -5,6 +5,9 @@ using Skidvale.Game.Ads;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes;
 using Skidvale.Tests.Harness;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.City.Missions;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Tests.Missions;
 
