@@ -5,7 +5,7 @@ namespace Skidvale.Engine;
 /// <summary>A physics body; its colliders are those on its object and children (not under another body).</summary>
 public sealed class Rigidbody : Component
 {
-    internal PhysicsWorld.Body? body;
+    internal PhysicsBody? body;
     private float massValue = 1f;
     private bool kinematic;
     private bool gravity = true;
