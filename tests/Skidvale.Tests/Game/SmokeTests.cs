@@ -2,7 +2,7 @@ using Skidvale.Engine;
 using Skidvale.Tests.Harness;
 using Xunit;
 
-namespace Skidvale.Tests.Engine;
+namespace Skidvale.Tests.Game;
 
 public class BootTests
 {

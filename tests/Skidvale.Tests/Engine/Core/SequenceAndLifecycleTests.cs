@@ -3,7 +3,7 @@ using System.Numerics;
 using Skidvale.Engine;
 using Xunit;
 
-namespace Skidvale.Tests.Engine;
+namespace Skidvale.Tests.Engine.Core;
 
 public class SequenceTests
 {

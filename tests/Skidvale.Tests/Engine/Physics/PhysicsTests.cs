@@ -2,7 +2,7 @@ using System.Numerics;
 using Skidvale.Engine;
 using Xunit;
 
-namespace Skidvale.Tests.Engine;
+namespace Skidvale.Tests.Engine.Physics;
 
 public class PhysicsTests
 {
@@ -104,18 +104,18 @@ public class PhysicsTests
             box = Box("Box", new Vector3(0, 5, 0), rb => rb.isKinematic = true);
         });
         w.Step();
-        Assert.True(Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out var floorHit, 100f));
+        Assert.True(Skidvale.Engine.Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out var floorHit, 100f));
         Assert.Equal(10f, floorHit.distance, 2);
         Assert.Equal("Floor", floorHit.collider.gameObject.name);
         Assert.Equal(0f, floorHit.point.Y, 2);
         Assert.True(Vector3.Dot(floorHit.normal, Vector3.UnitY) > 0.99f);
 
-        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var boxHit, 100f));
+        Assert.True(Skidvale.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var boxHit, 100f));
         Assert.Equal(4.5f, boxHit.distance, 2);
         Assert.Same(box, boxHit.rigidbody);
         Assert.True(w.Rt.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var past, 100f, ignore: box));
         Assert.Equal(10f, past.distance, 2);
-        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 4f));
+        Assert.False(Skidvale.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out _, 4f));
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 using Skidvale.Engine;
 using Xunit;
 
-namespace Skidvale.Tests.Engine;
+namespace Skidvale.Tests.Engine.Platform;
 
 public class MixerTests
 {

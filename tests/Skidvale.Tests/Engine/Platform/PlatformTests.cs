@@ -5,7 +5,7 @@ using Skidvale.Engine;
 using Xunit;
 using WebRequest = Skidvale.Engine.WebRequest;
 
-namespace Skidvale.Tests.Engine;
+namespace Skidvale.Tests.Engine.Platform;
 
 public sealed class PreferenceStoreTests : IDisposable
 {

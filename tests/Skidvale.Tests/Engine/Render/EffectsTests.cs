@@ -5,10 +5,10 @@ using Skidvale.Game.World;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Kits.Vehicle;
-using Skidvale.Tests.Spine;
+using Skidvale.Tests.Game.Scenes.City;
 using Xunit;
 
-namespace Skidvale.Tests.Effects;
+namespace Skidvale.Tests.Engine.Render;
 
 public class EffectsTests
 {

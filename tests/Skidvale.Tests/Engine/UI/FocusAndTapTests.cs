@@ -1,9 +1,8 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Tests.Engine;
 using Xunit;
 
-namespace Skidvale.Tests.Controls;
+namespace Skidvale.Tests.Engine.UI;
 
 /// <summary>Keyboard and pad focus between buttons, and taps that begin and end between two frames.</summary>
 public class FocusAndTapTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skidvale.Engine;
 using Xunit;
 
-namespace Skidvale.Tests.Engine;
+namespace Skidvale.Tests.Engine.UI;
 
 public class UITests
 {

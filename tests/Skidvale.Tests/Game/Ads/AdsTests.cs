@@ -5,7 +5,7 @@ using Skidvale.Kits.Ads;
 using Skidvale.Tests.Harness;
 using Xunit;
 
-namespace Skidvale.Tests.Ads;
+namespace Skidvale.Tests.Game.Ads;
 
 /// <summary>The game with its ad manager on the simulated network; frames leave the worker threads a moment.</summary>
 public sealed class AdRig : IDisposable

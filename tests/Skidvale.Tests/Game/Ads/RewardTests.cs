@@ -4,7 +4,7 @@ using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Ads;
 using Xunit;
 
-namespace Skidvale.Tests.Ads;
+namespace Skidvale.Tests.Game.Ads;
 
 public class RewardTests
 {

@@ -5,7 +5,7 @@ using Skidvale.Kits.Analytics;
 using Skidvale.Tests.Harness;
 using Xunit;
 
-namespace Skidvale.Tests.Ads;
+namespace Skidvale.Tests.Game.Ads;
 
 public class ConsentTests
 {

@@ -3,7 +3,7 @@ using Skidvale.Game.CrossPromo;
 using Skidvale.Kits.Packages;
 using Xunit;
 
-namespace Skidvale.Tests.CrossPromo;
+namespace Skidvale.Tests.Game.CrossPromo;
 
 public class InstalledAppsTests
 {

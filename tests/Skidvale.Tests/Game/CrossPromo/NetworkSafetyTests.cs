@@ -3,7 +3,7 @@ using System.Text;
 using Skidvale.Game.CrossPromo;
 using Xunit;
 
-namespace Skidvale.Tests.CrossPromo;
+namespace Skidvale.Tests.Game.CrossPromo;
 
 /// <summary>Hostile and broken servers, each on 127.0.0.1 started by the test.</summary>
 public class NetworkSafetyTests

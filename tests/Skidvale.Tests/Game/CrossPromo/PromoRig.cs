@@ -5,7 +5,7 @@ using Skidvale.Game.CrossPromo;
 using Skidvale.Kits.Packages;
 using Skidvale.Tests.Harness;
 
-namespace Skidvale.Tests.CrossPromo;
+namespace Skidvale.Tests.Game.CrossPromo;
 
 /// <summary>Answers the bridge with fixed texts per prefix.</summary>
 internal sealed class FixedLister(Dictionary<string, string> answers) : PackageLister([])

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Skidvale.Game.CrossPromo;
 using Xunit;
 
-namespace Skidvale.Tests.CrossPromo;
+namespace Skidvale.Tests.Game.CrossPromo;
 
 /// <summary>The game's own promotion server, as --serve-promo runs it.</summary>
 public class SampleServerTests

@@ -2,7 +2,7 @@ using Skidvale.Engine;
 using Skidvale.Game.CrossPromo;
 using Xunit;
 
-namespace Skidvale.Tests.CrossPromo;
+namespace Skidvale.Tests.Game.CrossPromo;
 
 public class SelectionTests
 {

@@ -1,10 +1,11 @@
 using Skidvale.Engine;
 using Skidvale.Tests.Harness;
 using Xunit;
-using static Skidvale.Tests.Spine.CityStartTests;
-using static Skidvale.Tests.Spine.MenuTests;
+using Skidvale.Tests.Game.Scenes.Menu;
+using static Skidvale.Tests.Game.Scenes.City.CityStartTests;
+using static Skidvale.Tests.Game.Scenes.Menu.MenuTests;
 
-namespace Skidvale.Tests.Controls;
+namespace Skidvale.Tests.Game.Gameplay;
 
 /// <summary>What Escape (or the pad's B) does on each screen.</summary>
 public class BackKeyTests
@@ -27,16 +28,16 @@ public class BackKeyTests
                 C.MissionComplete();
                 h.Step();
                 return h;
-            case "menu.start": h = Menu(); h.Step(); return h;
-            case "menu.main": h = Menu(); h.RunFor(3.2f); return h;
+            case "menu.start": h = MenuTests.Menu(); h.Step(); return h;
+            case "menu.main": h = MenuTests.Menu(); h.RunFor(3.2f); return h;
             case "menu.garage": return Garage();
             case "menu.garage.coins": h = Garage(); h.Press("OpenWatchAdPanel"); return h;
             case "menu.mode.fromGarage": h = Garage(); h.Press("Play"); return h;
             case "menu.advert": h = Garage(); h.Press("Play"); h.Get("loading_advert_panel").SetActive(true); return h;
-            case "menu.mode.fromMain": h = Menu(); h.RunFor(3.2f); h.Press("DriveNow"); return h;
-            case "menu.quit": h = Menu(); h.RunFor(3.2f); h.Press("Quit"); return h;
-            case "menu.popup": h = Menu(); h.RunFor(3.2f); M.Twenty(); h.Step(); return h;
-            case "menu.loading": h = Menu(); h.RunFor(3.2f); h.Press("DriveNow"); h.Press("PlayFreeMode"); return h;
+            case "menu.mode.fromMain": h = MenuTests.Menu(); h.RunFor(3.2f); h.Press("DriveNow"); return h;
+            case "menu.quit": h = MenuTests.Menu(); h.RunFor(3.2f); h.Press("Quit"); return h;
+            case "menu.popup": h = MenuTests.Menu(); h.RunFor(3.2f); M.Twenty(); h.Step(); return h;
+            case "menu.loading": h = MenuTests.Menu(); h.RunFor(3.2f); h.Press("DriveNow"); h.Press("PlayFreeMode"); return h;
             case "splash.prompt": Links.Opener = _ => true; return new GameHarness(0, prefs: s => s.SetInt("review", 1));
             case "stunt": return new GameHarness(3);
             default: throw new ArgumentException(screen);

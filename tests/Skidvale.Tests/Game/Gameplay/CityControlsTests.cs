@@ -3,9 +3,9 @@ using Skidvale.Engine;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Kits.Vehicle;
 using Xunit;
-using static Skidvale.Tests.Spine.CityStartTests;
+using static Skidvale.Tests.Game.Scenes.City.CityStartTests;
 
-namespace Skidvale.Tests.Controls;
+namespace Skidvale.Tests.Game.Gameplay;
 
 public class CityControlsTests
 {

@@ -4,7 +4,7 @@ using Skidvale.Game.World;
 using Skidvale.Tests.Harness;
 using Xunit;
 
-namespace Skidvale.Tests.FuelDrift;
+namespace Skidvale.Tests.Game.Gameplay;
 
 /// <summary>The real city scene, driven as a player would.</summary>
 public class CityFuelDriftTests

@@ -2,7 +2,7 @@ using Skidvale.Engine;
 using Skidvale.Kits.Vehicle;
 using Xunit;
 
-namespace Skidvale.Tests.FuelDrift;
+namespace Skidvale.Tests.Game.Gameplay;
 
 public class DriftTests
 {

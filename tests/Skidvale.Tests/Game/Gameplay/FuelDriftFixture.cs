@@ -9,7 +9,7 @@ using Skidvale.Tests.Harness;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Tests.FuelDrift;
+namespace Skidvale.Tests.Game.Gameplay;
 
 /// <summary>A car whose speed, direction and rear-right slip the test sets; it runs no physics.</summary>
 public sealed class ScriptedCar : CarController

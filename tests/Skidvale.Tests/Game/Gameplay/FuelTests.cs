@@ -1,7 +1,7 @@
 using Skidvale.Engine;
 using Xunit;
 
-namespace Skidvale.Tests.FuelDrift;
+namespace Skidvale.Tests.Game.Gameplay;
 
 public class FuelTests
 {

@@ -3,7 +3,7 @@ using Skidvale.Game.Scenes;
 using Xunit;
 using Skidvale.Game.Scenes.City;
 
-namespace Skidvale.Tests.FuelDrift;
+namespace Skidvale.Tests.Game.Gameplay;
 
 public class HudTests
 {

@@ -3,7 +3,7 @@ using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 using Xunit;
 
-namespace Skidvale.Tests.FuelDrift;
+namespace Skidvale.Tests.Game.Gameplay;
 
 public class NitroTests
 {

@@ -3,9 +3,10 @@ using Skidvale.Game.Scenes;
 using Skidvale.Kits.Vehicle;
 using Xunit;
 using Skidvale.Game.Scenes.Shared;
-using static Skidvale.Tests.Spine.MenuTests;
+using Skidvale.Tests.Game.Scenes.Menu;
+using static Skidvale.Tests.Game.Scenes.Menu.MenuTests;
 
-namespace Skidvale.Tests.Spine;
+namespace Skidvale.Tests.Game.Menu;
 
 public class GarageTests
 {
@@ -20,7 +21,7 @@ public class GarageTests
     [InlineData(90000, 0, 9, false)]
     public void CarIsLocked_ByCoinsOrVideos(int coins, int videos, int car, bool locked)
     {
-        using var h = Menu(s => { s.SetInt("DriftCount", coins); s.SetInt("TotoalWatchedVideos", videos); s.SetInt("TotalWatchedVideos", 1000); });
+        using var h = MenuTests.Menu(s => { s.SetInt("DriftCount", coins); s.SetInt("TotoalWatchedVideos", videos); s.SetInt("TotalWatchedVideos", 1000); });
         h.Step();
         Assert.Equal(locked, M.CarIsLocked(car));
         Assert.Equal(coins, h.Prefs.GetInt("DriftCount"));
@@ -77,7 +78,7 @@ public class GarageTests
     [InlineData("browsed a locked car, then back")]
     public void GarageAndTurntable_ShowTheCarThatWillBeDriven(string path)
     {
-        using var h = Menu(s =>
+        using var h = MenuTests.Menu(s =>
         {
             s.SetInt("PlayerNo", 2);
             s.SetInt("DriftCount", 20000);
@@ -117,7 +118,7 @@ public class GarageTests
     public void StoredCar_TurntableShowsWhatTheCityWillCreate(int stored, int shown)
     {
         Log.ClearRecent();
-        using var h = Menu(s => s.SetInt("PlayerNo", stored));
+        using var h = MenuTests.Menu(s => s.SetInt("PlayerNo", stored));
         h.RunFor(3.1f);
         Assert.True(M.DummyCars[shown]!.activeInHierarchy);
         Assert.Single(M.DummyCars, c => c!.ActiveSelf);
@@ -268,7 +269,7 @@ public class GarageSceneTests
     [Fact]
     public void DisplayCars_AreMeshesOnly_OnATurningTable()
     {
-        using var h = Menu();
+        using var h = MenuTests.Menu();
         h.Step();
         Assert.Equal(10, M.DummyCars.Length);
         foreach (var car in M.DummyCars)
@@ -287,7 +288,7 @@ public class GarageSceneTests
     [Fact]
     public void CityLoadedBehindMenu_GarageKeepsItsLight_CityGetsItsOwnBack()
     {
-        using var h = Menu(s => s.SetInt("garagebk", 1));
+        using var h = MenuTests.Menu(s => s.SetInt("garagebk", 1));
         bool garageFog = RenderSettings.fog;
         h.RunFor(3f);
         Assert.Equal(garageFog, RenderSettings.fog);

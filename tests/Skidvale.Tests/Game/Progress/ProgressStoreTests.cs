@@ -1,11 +1,12 @@
 using Skidvale.Engine;
 using Skidvale.Game.Progress;
 using Skidvale.Tests.Harness;
-using Skidvale.Tests.Missions;
+using Skidvale.Tests.Game.Scenes.City.Missions;
 using Xunit;
-using static Skidvale.Tests.Spine.MenuTests;
+using Skidvale.Tests.Game.Scenes.Menu;
+using static Skidvale.Tests.Game.Scenes.Menu.MenuTests;
 
-namespace Skidvale.Tests.Spine;
+namespace Skidvale.Tests.Game.Progress;
 
 /// <summary>What the player earned survives bad stored values and a store that cannot be saved.</summary>
 public class ProgressStoreTests
@@ -103,7 +104,7 @@ public class ProgressStoreTests
     public void DiskFillsDuringPlay_NoticeUntilASaveWorksAgain()
     {
         if (!File.Exists("/dev/full")) return;
-        using var h = Menu();
+        using var h = MenuTests.Menu();
         h.Step();
         Assert.False(h.Visible("StoreNoticeText"));
         File.CreateSymbolicLink(h.Prefs.FilePath + ".tmp", "/dev/full");

@@ -3,7 +3,7 @@ using Skidvale.Game.Scripting;
 using Skidvale.Tests.Harness;
 using Xunit;
 
-namespace Skidvale.Tests.Scripting;
+namespace Skidvale.Tests.Game.Scripting;
 
 public sealed class ScriptRunnerTests
 {

@@ -7,7 +7,7 @@ using Skidvale.Tests.Harness;
 using Skidvale.Tests.Kits.Vehicle;
 using Xunit;
 
-namespace Skidvale.Tests.Settings;
+namespace Skidvale.Tests.Game.Settings;
 
 public class ControlsSettingsTests
 {

@@ -1,9 +1,9 @@
 using Skidvale.Engine;
 using Skidvale.Kits.Vehicle;
-using Skidvale.Tests.Spine;
+using Skidvale.Tests.Game.Scenes.City;
 using Xunit;
 
-namespace Skidvale.Tests.Settings;
+namespace Skidvale.Tests.Game.Settings;
 
 public class QualitySettingsTests
 {

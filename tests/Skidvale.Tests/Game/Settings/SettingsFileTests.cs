@@ -4,7 +4,7 @@ using Skidvale.Game.Settings;
 using Skidvale.Kits.Vehicle;
 using Xunit;
 
-namespace Skidvale.Tests.Settings;
+namespace Skidvale.Tests.Game.Settings;
 
 public class SettingsFileTests : IDisposable
 {

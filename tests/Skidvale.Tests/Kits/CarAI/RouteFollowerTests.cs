@@ -1,12 +1,12 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Kits.CarAI;
-using Skidvale.Tests.Streets;
+using Skidvale.Tests.Game.Scenes.City;
 using Xunit;
 using Xunit.Abstractions;
 using Skidvale.Game.Scenes.City.Missions;
 
-namespace Skidvale.Tests.Challenges;
+namespace Skidvale.Tests.Kits.CarAI;
 
 public class RouteFollowerTests(ITestOutputHelper output)
 {

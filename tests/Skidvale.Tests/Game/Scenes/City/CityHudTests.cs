@@ -2,16 +2,16 @@ using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Tests.Harness;
 using Xunit;
-using static Skidvale.Tests.Spine.CityStartTests;
+using static Skidvale.Tests.Game.Scenes.City.CityStartTests;
 
-namespace Skidvale.Tests.Spine;
+namespace Skidvale.Tests.Game.Scenes.City;
 
 public class CityHudTests
 {
     [Fact]
     public void BackKey_WhileLoading_DoesNothing()
     {
-        using var h = City(s => s.SetInt("traffic", 1));
+        using var h = CityStartTests.City(s => s.SetInt("traffic", 1));
         h.RunFor(0.5f);
         h.Tap(Key.Escape);
         Assert.False(h.Visible("Quit_Panel"));

@@ -4,7 +4,7 @@ using Skidvale.Kits.Traffic;
 using Skidvale.Tests.Harness;
 using Xunit;
 
-namespace Skidvale.Tests.Spine;
+namespace Skidvale.Tests.Game.Scenes.City;
 
 public class CityStartTests
 {

@@ -8,7 +8,7 @@ using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Tests.Harness;
 
-namespace Skidvale.Tests.Streets;
+namespace Skidvale.Tests.Game.Scenes.City;
 
 /// <summary>Boots a bare runtime holding only the city's world (no HUD, no controller).</summary>
 public sealed class CityRig : Rig

@@ -10,7 +10,7 @@ using Skidvale.Tests.Harness;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Tests.Streets;
+namespace Skidvale.Tests.Game.Scenes.City;
 
 public class CrashTests(ITestOutputHelper output)
 {

@@ -6,9 +6,9 @@ using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
 using Xunit;
 using Skidvale.Game.Scenes.City;
-using static Skidvale.Tests.Spine.CityStartTests;
+using static Skidvale.Tests.Game.Scenes.City.CityStartTests;
 
-namespace Skidvale.Tests.Streets;
+namespace Skidvale.Tests.Game.Scenes.City;
 
 public class DriveSoundTests
 {

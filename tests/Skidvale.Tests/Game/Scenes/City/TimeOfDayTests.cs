@@ -3,7 +3,7 @@ using Skidvale.Game.Scenes;
 using Xunit;
 using Skidvale.Game.Scenes.City;
 
-namespace Skidvale.Tests.Streets;
+namespace Skidvale.Tests.Game.Scenes.City;
 
 public class TimeOfDayTests
 {

@@ -5,10 +5,9 @@ using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Xunit;
 using Xunit.Abstractions;
-using Skidvale.Tests.Harness;
 using Skidvale.Game.Scenes.City;
 
-namespace Skidvale.Tests.Streets;
+namespace Skidvale.Tests.Game.Scenes.City;
 
 /// <summary>Figures of a traffic soak: stepping the runtime without drawing.</summary>
 public sealed record SoakResult(int MinCount, int MaxCount, float WorstOffRoad, float LongestStill, int Overlaps, double StepMedianMs, double StepP95Ms, double TrafficMedianMs, double WallSeconds, float KmDriven);

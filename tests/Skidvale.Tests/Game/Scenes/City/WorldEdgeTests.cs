@@ -2,11 +2,10 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Scenes;
 using Skidvale.Game.Scenes.City;
-using Skidvale.Tests.Spine;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Skidvale.Tests.Streets;
+namespace Skidvale.Tests.Game.Scenes.City;
 
 public class WorldEdgeTests(ITestOutputHelper output)
 {

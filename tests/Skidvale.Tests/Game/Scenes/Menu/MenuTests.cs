@@ -3,7 +3,7 @@ using Skidvale.Game.Menu;
 using Skidvale.Tests.Harness;
 using Xunit;
 
-namespace Skidvale.Tests.Spine;
+namespace Skidvale.Tests.Game.Scenes.Menu;
 
 public class MenuTests
 {

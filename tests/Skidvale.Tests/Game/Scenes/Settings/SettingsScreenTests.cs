@@ -4,9 +4,10 @@ using Skidvale.Game.Settings;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
 using Xunit;
-using static Skidvale.Tests.Spine.CityStartTests;
+using Skidvale.Tests.Game.Scenes.Menu;
+using static Skidvale.Tests.Game.Scenes.City.CityStartTests;
 
-namespace Skidvale.Tests.Settings;
+namespace Skidvale.Tests.Game.Scenes.Settings;
 
 public class SettingsScreenTests
 {
@@ -14,7 +15,7 @@ public class SettingsScreenTests
 
     private static GameHarness MainMenuUp()
     {
-        var h = Spine.MenuTests.Menu();
+        var h = MenuTests.Menu();
         h.RunFor(3.5f);
         return h;
     }

@@ -3,7 +3,7 @@ using Skidvale.Game.Startup;
 using Skidvale.Tests.Harness;
 using Xunit;
 
-namespace Skidvale.Tests.Spine;
+namespace Skidvale.Tests.Game.Scenes.Splash;
 
 public class SplashTests
 {

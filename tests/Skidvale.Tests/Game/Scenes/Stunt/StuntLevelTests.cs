@@ -3,7 +3,7 @@ using Skidvale.Game.Scenes.Stunt;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Skidvale.Tests.Stunt;
+namespace Skidvale.Tests.Game.Scenes.Stunt;
 
 public class StuntLevelTests(ITestOutputHelper output)
 {

@@ -4,7 +4,7 @@ using Skidvale.Game.Scenes.Stunt;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
 
-namespace Skidvale.Tests.Stunt;
+namespace Skidvale.Tests.Game.Scenes.Stunt;
 
 /// <summary>Boots the stunt scene on a level as the menu would, and drives it with the simulated driver.</summary>
 public sealed class StuntRig : IDisposable

@@ -7,7 +7,7 @@ using Skidvale.Tests.Harness;
 using Xunit;
 using Skidvale.Game.World.Stunt;
 
-namespace Skidvale.Tests.Stunt;
+namespace Skidvale.Tests.Game.Scenes.Stunt;
 
 public class StuntRulesTests
 {

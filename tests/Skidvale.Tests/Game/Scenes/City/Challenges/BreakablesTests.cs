@@ -1,11 +1,11 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.World;
-using Skidvale.Tests.Missions;
+using Skidvale.Tests.Game.Scenes.City.Missions;
 using Xunit;
 using Skidvale.Game.World.Challenges;
 
-namespace Skidvale.Tests.Challenges;
+namespace Skidvale.Tests.Game.Scenes.City.Challenges;
 
 public class BreakablesTests
 {

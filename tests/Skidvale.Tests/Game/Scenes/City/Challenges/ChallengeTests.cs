@@ -7,7 +7,7 @@ using Xunit;
 using Skidvale.Game.World.Challenges;
 using Skidvale.Game.World.Missions;
 
-namespace Skidvale.Tests.Challenges;
+namespace Skidvale.Tests.Game.Scenes.City.Challenges;
 
 /// <summary>Both challenges played in the real city: markers, offers, runs, results and bests.</summary>
 public class ChallengeTests

@@ -5,12 +5,12 @@ using Skidvale.Game.World;
 using Skidvale.Kits.CarAI;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
-using Skidvale.Tests.Missions;
+using Skidvale.Tests.Game.Scenes.City.Missions;
 using Xunit;
 using Skidvale.Game.World.Challenges;
 using Skidvale.Game.Gameplay.Hud;
 
-namespace Skidvale.Tests.Challenges;
+namespace Skidvale.Tests.Game.Scenes.City.Challenges;
 
 /// <summary>The chase outcomes (exact gaps on the small rig) and whole chases in the city.</summary>
 public class ChaseTests

@@ -5,7 +5,7 @@ using Xunit;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.City.Challenges;
 
-namespace Skidvale.Tests.Challenges;
+namespace Skidvale.Tests.Game.Scenes.City.Challenges;
 
 public class LayoutTests
 {

@@ -4,7 +4,7 @@ using Xunit;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.City.Missions;
 
-namespace Skidvale.Tests.Missions;
+namespace Skidvale.Tests.Game.Scenes.City.Missions;
 
 public class CatalogTests
 {

@@ -7,7 +7,7 @@ using Skidvale.Tests.Harness;
 using Xunit;
 using Skidvale.Game.World.Missions;
 
-namespace Skidvale.Tests.Missions;
+namespace Skidvale.Tests.Game.Scenes.City.Missions;
 
 /// <summary>Missions and the checkpoint lap played in the real city scene.</summary>
 public class CityPlayTests

@@ -7,7 +7,7 @@ using Xunit;
 using Skidvale.Game.World.Missions;
 using Timer = Skidvale.Game.World.Missions.Timer;
 
-namespace Skidvale.Tests.Missions;
+namespace Skidvale.Tests.Game.Scenes.City.Missions;
 
 public class ClockTests
 {

@@ -5,7 +5,7 @@ using Skidvale.Game.World;
 using Xunit;
 using Skidvale.Game.World.Missions;
 
-namespace Skidvale.Tests.Missions;
+namespace Skidvale.Tests.Game.Scenes.City.Missions;
 
 public class CourseTests
 {

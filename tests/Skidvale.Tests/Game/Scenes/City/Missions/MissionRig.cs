@@ -9,7 +9,7 @@ using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.City.Missions;
 using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Tests.Missions;
+namespace Skidvale.Tests.Game.Scenes.City.Missions;
 
 /// <summary>
 /// A small city stand-in: the controller on a HUD with the panels the mission code touches, a

@@ -2,7 +2,7 @@ using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Xunit;
 
-namespace Skidvale.Tests.Missions;
+namespace Skidvale.Tests.Game.Scenes.City.Missions;
 
 public class OfferCycleTests
 {
