@@ -119,7 +119,6 @@ public static class GameStatics
         Gameplay.canvas_handler.deadCounter = 0;
         Gameplay.canvas_handler.check1 = false;
         Gameplay.canvas_handler.check2 = false;
-        Kits.Vehicle.CarController.GlobalHandling = Kits.Vehicle.Handling.Racing;
         lock (resets) foreach (var r in resets) r();
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes;
 using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;

@@ -206,13 +206,13 @@ public class CarControllerTests(ITestOutputHelper output)
     public void Car_HandbrakeFlick_RearGripFactorSwingsTheTail(Handling h, float? factor, bool swings)
     {
         using var w = new CarTestWorld(handling: h);
-        if (factor is { } f) w.Car.handbrakeRearGrip = f;
+        if (factor is { } f) w.Car.tuning = w.Car.tuning with { HandbrakeRearGrip = f };
         w.RunUntil(() => w.Car.speed >= 60, 20, () => Full(w));
         float peak = 0;
         w.RunFor(0.6f, () => { peak = MathF.Max(peak, MathF.Abs(w.Car.RearRightSideSlip)); w.Car.SetInput(0.3f, 0, 1, true); });
         // the flick's tail swing: racing grip holds more, so its line sits lower
         float line = h == Handling.Racing ? 0.25f : 0.4f;
-        output.WriteLine($"{h}, rear factor {w.Car.handbrakeRearGrip}: peak |slip| {peak:0.00} in the flick (line {line})");
+        output.WriteLine($"{h}, rear factor {w.Car.tuning.HandbrakeRearGrip}: peak |slip| {peak:0.00} in the flick (line {line})");
         Assert.Equal(swings, peak > line);
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 using Xunit;

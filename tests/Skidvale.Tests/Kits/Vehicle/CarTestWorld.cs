@@ -15,7 +15,6 @@ public sealed class CarTestWorld : Rig
     public CarTestWorld(Action? extra = null, Func<GameObject>? buildCar = null, Handling handling = Handling.Racing)
     {
         Log.Console = false;
-        CarController.GlobalHandling = handling;
         Rt = new Runtime(new SceneRegistry().Add(0, "t", () =>
         {
             StaticBox("Floor", new Vector3(0, -0.5f, 900), new Vector3(600, 1, 2000));
@@ -25,7 +24,7 @@ public sealed class CarTestWorld : Rig
             Body = car.GetComponent<Rigidbody>()!;
         }));
         Rt.Scenes.LoadSceneNow(0);
-        CarController.GlobalHandling = Handling.Racing;
+        Car?.SetHandling(handling);
     }
 
     public static GameObject StaticBox(string name, Vector3 pos, Vector3 size, Quaternion? rot = null)

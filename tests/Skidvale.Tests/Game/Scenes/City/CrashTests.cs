@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Game.World.City;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Kits.Vehicle;

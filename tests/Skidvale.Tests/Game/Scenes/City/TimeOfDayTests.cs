@@ -1,5 +1,4 @@
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Xunit;
 using Skidvale.Game.Scenes.City;
 

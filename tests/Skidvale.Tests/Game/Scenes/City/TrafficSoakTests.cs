@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes.Stunt;
-using Skidvale.Game.World;
 using Skidvale.Tests.Harness;
 using Xunit;
 using Skidvale.Game.World.Stunt;

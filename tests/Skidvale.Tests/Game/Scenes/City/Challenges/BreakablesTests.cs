@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.World;
 using Skidvale.Tests.Game.Scenes.City.Missions;
 using Xunit;
 using Skidvale.Game.World.Challenges;

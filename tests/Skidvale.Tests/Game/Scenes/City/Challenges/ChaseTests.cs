@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.World;
 using Skidvale.Kits.CarAI;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;

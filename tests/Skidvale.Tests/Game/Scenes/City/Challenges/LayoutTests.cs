@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Xunit;
 using Skidvale.Game.Scenes.City;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Skidvale.Game.Scenes;
 using Xunit;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.City.Missions;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.World;
 using Skidvale.Kits.Minimap;
 using Skidvale.Tests.Harness;
 using Xunit;

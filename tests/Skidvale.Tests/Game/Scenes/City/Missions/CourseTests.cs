@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.World;
 using Xunit;
 using Skidvale.Game.World.Missions;
 

@@ -3,7 +3,6 @@ using Skidvale.Engine;
 using Skidvale.Game;
 using Skidvale.Game.Ads;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes;
 using Skidvale.Tests.Harness;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.City.Missions;

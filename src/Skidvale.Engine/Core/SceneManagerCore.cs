@@ -1,55 +1,5 @@
 namespace Skidvale.Engine;
 
-/// <summary>A loaded scene: its root objects.</summary>
-public sealed class Scene
-{
-    public readonly int buildIndex;
-    public readonly string name;
-    internal readonly List<GameObject> roots = new();
-    internal bool activated;
-    public IReadOnlyList<GameObject> Roots => roots;
-    internal Scene(int index, string name) { buildIndex = index; this.name = name; }
-    internal void AddRoot(GameObject g) { if (!roots.Contains(g)) roots.Add(g); }
-    internal void RemoveRoot(GameObject g) => roots.Remove(g);
-}
-
-/// <summary>
-/// Build index → scene builder. A builder creates the scene's objects; it may yield progress
-/// fractions (0–1) between chunks so that a background load spreads over several frames.
-/// </summary>
-public sealed class SceneRegistry
-{
-    private readonly Dictionary<int, (string name, Func<IEnumerable<float>> build)> scenes = new();
-
-    public SceneRegistry Add(int index, string name, Func<IEnumerable<float>> build)
-    {
-        scenes[index] = (name, build);
-        return this;
-    }
-
-    public SceneRegistry Add(int index, string name, Action build) => Add(index, name, () => Once(build));
-
-    private static IEnumerable<float> Once(Action a) { a(); yield return 1f; }
-
-    public bool Has(int index) => scenes.ContainsKey(index);
-    public IEnumerable<int> Indices => scenes.Keys.OrderBy(k => k);
-    internal (string name, Func<IEnumerable<float>> build) Get(int index) => scenes[index];
-}
-
-/// <summary>A background scene load: progress stops at 0.9 until allowSceneActivation is set.</summary>
-public sealed class AsyncOperation : IYieldable
-{
-    internal Scene? scene;
-    internal IEnumerator<float>? steps;
-    internal bool built;
-    public float progress { get; internal set; }
-    public bool isDone { get; internal set; }
-    public bool allowSceneActivation { get; set; } = true;
-    public readonly int buildIndex;
-    internal AsyncOperation(int index) => buildIndex = index;
-    public bool keepWaiting => !isDone;
-}
-
 /// <summary>Loads, holds and switches scenes. A switch takes effect at the end of the frame.</summary>
 public sealed class SceneManagerCore
 {
@@ -176,12 +126,4 @@ public sealed class SceneManagerCore
             }
         }
     }
-}
-
-/// <summary>The scripts' view of the scene manager.</summary>
-public static class SceneManager
-{
-    public static void LoadScene(int index) => Runtime.Current.Scenes.LoadScene(index);
-    public static AsyncOperation LoadSceneAsync(int index) => Runtime.Current.Scenes.LoadSceneAsync(index);
-    public static Scene GetActiveScene() => Runtime.Current.Scenes.ActiveScene;
 }

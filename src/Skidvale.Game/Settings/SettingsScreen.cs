@@ -2,11 +2,11 @@ using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Menu;
 using Skidvale.Game.Progress;
-using Skidvale.Game.Settings;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.Settings;
 using Skidvale.Game.Scenes.Shared;
 
-namespace Skidvale.Game.Scenes.Settings;
+namespace Skidvale.Game.Settings;
 
 /// <summary>
 /// The settings screen over the menu or the pause panel: pages of sound, display, controls and
@@ -237,12 +237,7 @@ public sealed class SettingsScreen : Behaviour, IReadsInput
     {
         if (MainMenu.Instance is { } m && !m.gameObject.IsDestroyed) m.ChangeController(index);
         else if (canvas_handler.instance?.controls is { } mc && !mc.gameObject.IsDestroyed) mc.ChangeController(index);
-        else if (index is >= 0 and <= 2)
-        {
-            PlayerPrefs.SetInt(Keys.btn, index == 0 ? 1 : 0);
-            PlayerPrefs.SetInt(Keys.steer, index == 2 ? 1 : 0);
-            PlayerPrefs.SetInt(Keys.gyro, index == 1 ? 1 : 0);
-        }
+        else ControlChoice.Store(index);
     }
 
     /// <summary>The stored control choice, as the highlights read it (a later match wins; none stored = buttons).</summary>
