@@ -7,7 +7,7 @@ public abstract class Collider : Component
 {
     private bool enabledValue = true;
     private bool trigger;
-    internal PhysicsWorld.Body? owner;
+    internal PhysicsBody? owner;
     internal object? shapeHandle;
     internal int trackedVersion = -1;
     public Vector3 center;

@@ -26,8 +26,10 @@ public sealed class InputState
     private Vector2 leftStick;
     /// <summary>The left stick with the dead zone applied: inside it reads zero.</summary>
     public Vector2 LeftStick { get => ApplyDeadZone(leftStick); set => leftStick = value; }
+    /// <summary>Stick length read as rest until the player's settings say otherwise.</summary>
+    public const float DefaultDeadZone = 0.12f;
     /// <summary>The one gamepad dead zone (stick length), set from the player's settings.</summary>
-    public float DeadZone { get; set; } = 0.12f;
+    public float DeadZone { get; set; } = DefaultDeadZone;
     public Vector2 ApplyDeadZone(Vector2 v) => v.Length() < DeadZone ? Vector2.Zero : v;
     public float LeftTrigger { get; set; }
     public float RightTrigger { get; set; }
