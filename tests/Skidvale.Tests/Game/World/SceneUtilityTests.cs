@@ -6,7 +6,7 @@ using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Engine;
 using Xunit;
 
-namespace Skidvale.Tests.Utilities;
+namespace Skidvale.Tests.Game.World;
 
 public class DriverTests
 {
