@@ -273,21 +273,18 @@ internal sealed partial class CityBuilder
     private static readonly Color Joint = Color.Hex("#918e86");
 
     /// <summary>
-    /// Flagstone joints on the pavement band: one along its middle and one across it every few
-    /// metres. Thin strips on the markings layer, so they go with the other details at a distance.
+    /// Flagstone joints across the pavement band every few metres: thin strips on the markings
+    /// layer, so they go with the other details at a distance. Few of them: every one costs
+    /// vertices across the whole city.
     /// </summary>
     private void PavementTiles(Vector3 c, float inner)
     {
-        const float Step = 5f, Width = 0.07f;
+        const float Step = 8f, Width = 0.07f;
         float h = inner / 2, outer = h - 0.4f, innerEdge = h - CityLayout.SidewalkWidth, y = KerbHeight + 0.005f;
+        var centre = new Vector3(c.X, 0, c.Z);
         foreach (var (n, side) in new[] { (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, Vector3.UnitX), (Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ) })
-        {
-            var centre = new Vector3(c.X, 0, c.Z);
-            var mid = centre + n * ((outer + innerEdge) / 2);
-            markings.Strip(mid - side * outer, mid + side * outer, Width, y, Joint);
             for (float t = -h + Step; t < h - 0.5f * Step; t += Step)
                 markings.Strip(centre + n * innerEdge + side * t, centre + n * outer + side * t, Width, y, Joint);
-        }
     }
 
     private void PavementProps(Vector3 c, float inner)
