@@ -52,7 +52,7 @@ public class FocusGlow : Behaviour
 {
     public FocusSwitcher? switcher;
     /// <summary>Share of the way to white the focused meshes are lifted.</summary>
-    public float lift = 0.22f;
+    public float lift = 0.18f;
     private GameObject? lit;
     private readonly List<(MeshRenderer r, Color c)> saved = new();
 
