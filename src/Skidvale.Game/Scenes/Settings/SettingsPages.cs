@@ -80,9 +80,10 @@ internal static class SettingsPages
         Toggle(s, t, "Particles", top, () => S.Particles, v => S.Particles = v);
         RowLabel(t, "CAMERA SHAKE", top += RowH);
         Toggle(s, t, "CameraShake", top, () => S.CameraShake, v => S.CameraShake = v);
-        RowLabel(t, "TIME OF DAY", top += RowH);
+        // a little closer than the other rows, so the note stays clear of the key hints under it
+        RowLabel(t, "TIME OF DAY", top += RowH - 6);
         Choice(s, t, "TimeOfDay", top, new[] { "RANDOM", "NOON", "EVENING" }, () => (int)S.TimeOfDay, i => S.TimeOfDay = (TimeOfDayChoice)i);
-        Label(t, "TrafficNote", "Traffic and the time of day change with the next drive. Alt+Enter or F11 switch fullscreen at any time.", 40, top + RowH + 6, CardW - 80, 30, 17, Style.TextDim);
+        Label(t, "TrafficNote", "Traffic and the time of day change with the next drive. Alt+Enter or F11 switch fullscreen at any time.", 40, top + 48, CardW - 80, 22, 15, Style.TextDim);
         return p;
     }
 
