@@ -61,6 +61,8 @@ public static class PlazaProps
                 go.AddComponent<UnfreezeOnCollision>();
             }
         }
+        // the group shown again shows every prop in it
+        root.AddComponent<ActivateAllObjects>();
         var manager = root.AddComponent<UnfreezeManager>();
         manager.PopulateList();
         return manager;
