@@ -125,10 +125,13 @@ public class ProgressStoreTests
     // the game reads and writes through Prefs (defaults, saturating adds); only the host hands the store over
     private static readonly Regex StoreBypass = new(@"\bPlayerPrefs\.(?!Use\()");
 
+    private static string ThisFile([System.Runtime.CompilerServices.CallerFilePath] string path = "") => path;
+
     [Fact]
     public void GameAndKits_ReachTheStoreOnlyThroughKeysAndPrefs()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        // from this source file, so a build that puts its output elsewhere still finds the tree
+        var root = new DirectoryInfo(Path.GetDirectoryName(ThisFile())!);
         while (root != null && !File.Exists(Path.Combine(root.FullName, "Skidvale.slnx"))) root = root.Parent;
         Assert.NotNull(root);
         var found = new List<string>();
