@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.City;
 
 namespace Skidvale.Game.Bench;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Bench;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes;
-using Skidvale.Game.Scenes.Missions;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.City.Missions;
 using Skidvale.Kits.CarAI;
 
 namespace Skidvale.Game.Scripting;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes.Challenges;
-using Skidvale.Game.World;
+using Skidvale.Game.Scenes.City.Challenges;
 using Skidvale.Tests.Harness;
 using Skidvale.Tests.Missions;
 using Xunit;
+using Skidvale.Game.World.Challenges;
 
 namespace Skidvale.Tests.Challenges;
 

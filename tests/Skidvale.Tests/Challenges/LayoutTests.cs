@@ -1,8 +1,8 @@
 using System.Numerics;
-using Skidvale.Game.Scenes;
-using Skidvale.Game.Scenes.Challenges;
 using Skidvale.Kits.Traffic;
 using Xunit;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.City.Challenges;
 
 namespace Skidvale.Tests.Challenges;
 

@@ -1,16 +1,18 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Xunit;
 using Xunit.Abstractions;
+using Skidvale.Game.Gameplay;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Tests.Harness;
 
 namespace Skidvale.Tests.Streets;
 
 /// <summary>Boots a bare runtime holding only the city's world (no HUD, no controller).</summary>
-public sealed class CityRig : IDisposable
+public sealed class CityRig : Rig
 {
-    public readonly Runtime Rt;
+    public override Runtime Rt { get; }
     public CitySceneContext Ctx = new();
 
     public CityRig(Action<CitySceneContext>? extra = null)
@@ -22,18 +24,28 @@ public sealed class CityRig : IDisposable
         Rt.RunFrame(0.02f);
     }
 
-    public TrafficSystem Traffic => Find("TrafficSystem").GetComponent<TrafficSystem>()!;
-    public GameObject Find(string name) => Rt.FindObjectForTests(name) ?? throw new Xunit.Sdk.XunitException("no " + name);
-    public void Dispose() => Rt.Shutdown();
-}
-
-internal static class RtExt
-{
-    public static GameObject? FindObjectForTests(this Runtime rt, string name) => GameObject.FindAny(name);
+    public TrafficSystem Traffic => Component<TrafficSystem>("TrafficSystem");
+    public override void Dispose() => Rt.Shutdown();
 }
 
 public class CityWorldTests(ITestOutputHelper output)
 {
+    [Theory]
+    [InlineData(2)] // the world makes them under the city, the HUD takes those
+    [InlineData(3)] // the stunt levels build the HUD without the city: it makes its own
+    public void SpawnMarkers_AreMadeOnce_AndTheControllerHoldsThose(int scene)
+    {
+        using var h = new GameHarness(scene);
+        Assert.True(h.RunUntil(() => h.Find("GamePlay") != null && canvas_handler.instance?.PosCity1 != null, 60));
+        var c = canvas_handler.instance!;
+        foreach (var (name, held) in new[] { ("PosCity1", c.PosCity1), ("position_to_creat", c.position_to_creat) })
+        {
+            var made = h.Rt.AllObjects(includeInactive: true).Where(g => g.name == name).ToList();
+            Assert.Single(made);
+            Assert.Same(made[0], held);
+        }
+    }
+
     [Fact]
     public void CityWorld_Build_CreatesControllerObjectsWithinVertexBudget()
     {
@@ -43,17 +55,17 @@ public class CityWorldTests(ITestOutputHelper output)
         // districts, roofs and evening lamp pools take about 106k; the frame pays for what is drawn, which
         // the chunk, facing and distance culls keep near 13k triangles in the city bench
         Assert.True(stats.TotalVertices < 115000, stats.ToString());
-        Assert.Same(rig.Find("City1"), rig.Ctx.City1);
+        Assert.Same(rig.Get("City1"), rig.Ctx.City1);
         foreach (var n in new[] { "streetLightsObjects", "probsObject", "offLevelsObjects", "allMissionStartObjects", "PosCity1" })
-            Assert.Same(rig.Ctx.City1, rig.Find(n).transform.parent!.gameObject);
-        var pos = rig.Find("PosCity1").transform;
+            Assert.Same(rig.Ctx.City1, rig.Get(n).transform.parent!.gameObject);
+        var pos = rig.Get("PosCity1").transform;
         Assert.Equal(CityLayout.Spawn, pos.position);
         Assert.True(Vector3.Dot(pos.forward, Vector3.UnitZ) > 0.999f);
-        Assert.Equal(CityLayout.Spawn, rig.Find("position_to_creat").transform.position);
+        Assert.Equal(CityLayout.Spawn, rig.Get("position_to_creat").transform.position);
         Assert.True(rig.Traffic.maps.Count == 1 && rig.Traffic.maps[0].Lanes.Count() == 360);
         // each toggled group draws its own merged meshes
         foreach (var n in new[] { "streetLightsObjects", "probsObject" })
-            Assert.Contains(rig.Find(n).transform.Children, c => c.gameObject.name == "StaticBatch");
+            Assert.Contains(rig.Get(n).transform.Children, c => c.gameObject.name == "StaticBatch");
     }
 
     [Fact]
@@ -86,7 +98,7 @@ public class CityWorldTests(ITestOutputHelper output)
         var body = car.AddComponent(new Rigidbody { mass = 1200, useGravity = false });
         car.SetActive(true);
         body.velocity = new Vector3(55.5f, 0, 0);
-        for (int i = 0; i < 120; i++) rig.Rt.RunFrame(1 / 60f);
+        rig.Step(120);
         // the block east of line 1 begins at its kerb; buildings stand inside it: the car must not be past the block
         Assert.True(car.transform.position.X < CityLayout.LineX(2) - CityLayout.RoadWidth / 2, $"car went through to {car.transform.position}");
     }
@@ -95,7 +107,7 @@ public class CityWorldTests(ITestOutputHelper output)
     public void Water_RespawnVolume_LiesBeyondTheQuay()
     {
         using var rig = new CityRig();
-        var water = rig.Find("WaterRespawn");
+        var water = rig.Get("WaterRespawn");
         Assert.Equal("Respawn", water.tag);
         var box = water.GetComponent<BoxCollider>()!;
         Assert.True(box.isTrigger);

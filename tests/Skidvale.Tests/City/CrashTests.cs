@@ -1,11 +1,13 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Game.World.City;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Kits.Vehicle;
 using Xunit;
 using Xunit.Abstractions;
+using Skidvale.Tests.Harness;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Tests.Streets;
 
@@ -30,7 +32,7 @@ public class CrashTests(ITestOutputHelper output)
         var d = w.Car.transform.forward;
         w.Body.velocity = d * (kmh / 3.6f);
         float before = w.Car.speed;
-        float hitAt = w.RunUntil(() => w.Car.transform.position.Z > 40f - 3.2f || w.Body.velocity.Z < d.Z * kmh / 3.6f * 0.5f, 3f);
+        float hitAt = w.TimeUntil(() => w.Car.transform.position.Z > 40f - 3.2f || w.Body.velocity.Z < d.Z * kmh / 3.6f * 0.5f, 3f);
         Assert.False(float.IsNaN(hitAt), "never reached the wall");
         w.RunFor(0.4f);
         return (before, w.Car.speed, w.Car.transform.position);
@@ -71,7 +73,7 @@ public class CrashTests(ITestOutputHelper output)
         float depth = 0;
         void Watch() => depth = MathF.Max(depth, DepthIn(w.Car, building));
         // the speed a quarter second after the hit (before the tyres scrub off the sideways slide), the rest a second on
-        float hitAt = w.RunUntil(() => w.Car.speed < before * 0.95f || MathF.Abs(w.Body.velocity.X) > 0.5f, 2f, Watch);
+        float hitAt = w.TimeUntil(() => w.Car.speed < before * 0.95f || MathF.Abs(w.Body.velocity.X) > 0.5f, 2f, Watch);
         Assert.False(float.IsNaN(hitAt), "never reached the building");
         w.RunFor(0.25f, Watch);
         float kept = w.Car.speed / before;
@@ -144,7 +146,7 @@ public class CrashTests(ITestOutputHelper output)
         w.Body.velocity = Vector3.UnitZ * (90f / 3.6f);
         var building = GameObject.Find("Building")!.GetComponent<BoxCollider>()!;
         float depth = 0;
-        float hitAt = w.RunUntil(() => w.Car.transform.position.Z > 50f - 3f, 3f, () => w.HoldSpeed(90f));
+        float hitAt = w.TimeUntil(() => w.Car.transform.position.Z > 50f - 3f, 3f, () => w.HoldSpeed(90f));
         Assert.False(float.IsNaN(hitAt), "never reached the corner");
         w.RunFor(1.5f, () => { w.HoldSpeed(90f); depth = MathF.Max(depth, DepthIn(w.Car, building)); });
         output.WriteLine($"after the corner: {w.Car.speed:0} km/h at {w.Car.transform.position}");
@@ -160,7 +162,7 @@ public class CrashTests(ITestOutputHelper output)
     public void Prop_HitByACar_IsKnockedOver_AndStandsUpLaterOutOfView(string kind, float kmh)
     {
         using var rig = new CityRig();
-        var props = rig.Find("KnockableProps").GetComponent<KnockableProps>()!;
+        var props = rig.Get("KnockableProps").GetComponent<KnockableProps>()!;
         // a prop of that kind beside a street: the car comes at it from the street's centre line
         var (prop, start) = props.Props.Where(p => p.Kind == kind && p.Group.activeInHierarchy)
             .Select(p => (p, start: FromStreet(p.Centre))).First(x => x.start != null);
@@ -169,11 +171,11 @@ public class CrashTests(ITestOutputHelper output)
         car.transform.position = start.Value + new Vector3(0, 0.75f, 0);
         car.transform.rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
         var body = car.GetComponent<Rigidbody>()!;
-        for (int i = 0; i < 30; i++) rig.Rt.RunFrame(1 / 60f);
+        rig.Step(30);
         body.velocity = dir * (kmh / 3.6f);
         // a quarter second after the car reached it (before whatever stands behind it)
-        for (int i = 0; i < 90 && !prop.Knocked; i++) rig.Rt.RunFrame(1 / 60f);
-        for (int i = 0; i < 15; i++) rig.Rt.RunFrame(1 / 60f);
+        rig.RunUntil(() => prop.Knocked, 90 * Rig.Frame);
+        rig.Step(15);
         float after = body.velocity.Length() * 3.6f;
         output.WriteLine($"{kind}: {kmh} -> {after:0} km/h; prop at {prop.Loose?.transform.position}, up {prop.Loose?.transform.up}");
         Assert.True(prop.Knocked, $"{kind} still standing");
@@ -189,11 +191,11 @@ public class CrashTests(ITestOutputHelper output)
         cam.AddComponent(new Camera());
         cam.transform.position = prop.Centre - dir * 12f + new Vector3(0, 3f, 0);
         cam.transform.LookAt(prop.Centre);
-        for (int i = 0; i < (int)((props.ReturnAfter + 1f) * 60); i++) rig.Rt.RunFrame(1 / 60f);
+        rig.Step((int)((props.ReturnAfter + 1f) * 60));
         Assert.True(prop.Knocked, $"the {kind} stood up in view");
         // once the camera has turned away it is back where it stood
         cam.transform.LookAt(prop.Centre - dir * 30f);
-        rig.Rt.RunFrame(1 / 60f);
+        rig.Step();
         Assert.False(prop.Knocked);
         Assert.True(prop.Standing.activeSelf && !prop.Piece.Hidden);
     }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
 using Xunit;
+using Skidvale.Game.Scenes.City;
 using static Skidvale.Tests.Spine.CityStartTests;
 
 namespace Skidvale.Tests.Streets;

@@ -1,6 +1,6 @@
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Xunit;
+using Skidvale.Game.Scenes.City;
 
 namespace Skidvale.Tests.Streets;
 

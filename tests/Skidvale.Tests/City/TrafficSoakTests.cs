@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Xunit;
 using Xunit.Abstractions;
+using Skidvale.Tests.Harness;
+using Skidvale.Game.Scenes.City;
 
 namespace Skidvale.Tests.Streets;
 
@@ -85,7 +86,7 @@ public class TrafficSoakTests(ITestOutputHelper output)
         block.AddComponent(new BoxCollider { size = new Vector3(1.9f, 1.4f, 4.4f) });
         block.AddComponent(new Rigidbody { mass = 1300 });
         block.SetActive(true);
-        for (int i = 0; i < 600; i++) rig.Rt.RunFrame(1 / 60f);
+        rig.Step(600);
         float gap = 30f - car.s - car.halfLength - 2.2f;
         Assert.Same(lane, car.path);
         Assert.InRange(gap, 0.5f, 6f);
@@ -106,12 +107,12 @@ public class TrafficSoakTests(ITestOutputHelper output)
             Assert.InRange(Vector3.Distance(v.Position, anchor.transform.position), t.minSpawnDistance, t.maxSpawnDistance);
         // the watched object jumps to the far corner: cars come over to it, the count holds
         anchor.transform.position = CityLayout.Intersection(0, 0);
-        for (int i = 0; i < 60 * 8; i++) rig.Rt.RunFrame(1 / 60f);
+        rig.Step(60 * 8);
         Assert.Equal(20, t.TotalCount);
         Assert.All(t.Vehicles, v => Assert.True(Vector3.Distance(v.Position, anchor.transform.position) < t.recycleDistance + 20f));
         t.RemoveAll();
         Assert.Equal(0, t.TotalCount);
-        rig.Rt.RunFrame(1 / 60f);
-        Assert.Empty(rig.Find("TrafficSystem").transform.Children);
+        rig.Step();
+        Assert.Empty(rig.Get("TrafficSystem").transform.Children);
     }
 }

@@ -153,6 +153,72 @@ public class PhysicsTests
         Assert.Equal(new[] { "enter:Finish", "exit:Finish" }, car.Events.Where(e => e.Contains(':')).ToArray());
     }
 
+    private static Probe Trigger(string name, Vector3 at, Vector3 size)
+    {
+        var g = new GameObject(name) { tag = "Zone" };
+        g.transform.position = at;
+        g.AddComponent(new BoxCollider { size = size, isTrigger = true });
+        return g.AddComponent<Probe>();
+    }
+
+    private static string[] Meetings(Probe p) => p.Events.Where(e => e.Contains(':')).ToArray();
+
+    [Fact]
+    public void Triggers_AmongManyBodies_MeetOnlyTheBodiesInside_AndFollowAMovedOne()
+    {
+        // more bodies than the pass tests one by one, spread over many grid cells
+        const int n = 24;
+        var parked = new Rigidbody[n];
+        var small = new Probe[n];
+        Probe wide = null!, straddling = null!;
+        using var w = new TestWorld(() =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                parked[i] = Box("Parked" + i, new Vector3(i * 20f, 1, 0), rb => rb.isKinematic = true);
+                parked[i].gameObject.tag = "Parked";
+                parked[i].gameObject.AddComponent<Probe>();
+                // every third spot has no body under its trigger
+                small[i] = Trigger("Spot" + i, new Vector3(i * 20f, 1, i % 3 == 2 ? 10 : 0), new Vector3(3, 3, 3));
+            }
+            // one trigger over the whole row, one across a cell edge between two bodies' cells
+            wide = Trigger("Wide", new Vector3(230, 1, 0), new Vector3(500, 4, 4));
+            straddling = Trigger("Straddling", new Vector3(10f, 1, 0), new Vector3(24, 3, 3));
+        });
+        w.Step(2);
+        for (int i = 0; i < n; i++)
+            Assert.Equal(i % 3 == 2 ? Array.Empty<string>() : new[] { "enter:Parked" }, Meetings(small[i]));
+        Assert.Equal(n, wide.Count("enter:"));
+        Assert.Equal(new[] { "enter:Parked", "enter:Parked" }, Meetings(straddling));
+
+        // a script moves body 4 to the empty spot 5, off the row: spot 4 and the wide trigger see it leave, spot 5 sees it come
+        parked[4].transform.position = new Vector3(100, 1, 10);
+        w.Step(2);
+        Assert.Equal(new[] { "enter:Parked", "exit:Parked" }, Meetings(small[4]));
+        Assert.Equal(new[] { "enter:Parked" }, Meetings(small[5]));
+        Assert.Equal((n, 1), (wide.Count("enter:"), wide.Count("exit:")));
+        var moved = parked[4].GetComponent<Probe>()!;
+        Assert.Equal((3, 2), (moved.Count("enter:Zone"), moved.Count("exit:Zone")));
+    }
+
+    [Fact]
+    public void PhysicsStep_WithTriggersButNoEntersOrExits_AllocatesNothing()
+    {
+        using var w = new TestWorld(() =>
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                Box("Parked" + i, new Vector3(i * 12f, 1, 0), rb => rb.isKinematic = true);
+                Trigger("Spot" + i, new Vector3(i * 12f, 1, 0), new Vector3(3, 3, 3));
+            }
+            Trigger("Wide", new Vector3(180, 1, 0), new Vector3(400, 4, 4));
+        });
+        w.Step(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) w.Rt.Physics.Step(TestWorld.Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void ForceAtItsCentre_RightAfterATeleport_DoesNotSpinTheBody()
     {

@@ -88,7 +88,7 @@ public class UITests
         Assert.Null(w.Rt.UI.FindButton("Stars", "9"));
         Assert.Null(w.Rt.UI.FindButton("Secret"));
         Assert.Null(w.Rt.UI.FindButton("Off"));
-        TestWorld.Find("HiddenPanel").SetActive(true);
+        w.Get("HiddenPanel").SetActive(true);
         Assert.Equal("Secret", w.Rt.UI.FindButton("Secret")?.name);
     }
 

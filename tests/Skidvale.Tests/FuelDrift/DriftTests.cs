@@ -156,11 +156,9 @@ public class DriftTests
         using var f = new FuelDriftFixture();
         f.Press("DriftOn_Off");
         Assert.True(f.Visible("driftOnImage"));
-        Assert.Equal(Handling.Drift, CarController.GlobalHandling);
         Assert.Equal(Handling.Drift, f.Car.handling);
         f.Press("DriftOn_Off");
         Assert.False(f.Visible("driftOnImage"));
-        Assert.Equal(Handling.Racing, CarController.GlobalHandling);
         Assert.Equal(Handling.Racing, f.Car.handling);
     }
 

@@ -2,9 +2,11 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes;
 using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Tests.Harness;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Tests.FuelDrift;
 
@@ -29,83 +31,52 @@ public sealed class BareController : canvas_handler
 /// built by the game's own builder, the car camera and one scripted player car with Booster and
 /// DriftMeasure. Frames are 1/60 s; physics steps at 0.02 s.
 /// </summary>
-public sealed class FuelDriftFixture : IDisposable
+public sealed class FuelDriftFixture : GameHarness
 {
-    public const float Frame = 1f / 60f;
-    private readonly string dir;
-    public Runtime Rt { get; }
-    public PreferenceStore Prefs { get; }
-    public canvas_handler C = null!;
-    public ScriptedCar Car = null!;
-    public CarCamera Cam = null!;
-    public GameObject Hud = null!, GamePlay = null!, Nitro = null!;
+    public readonly canvas_handler C;
+    public readonly ScriptedCar Car;
+    public readonly CarCamera Cam;
+    public readonly GameObject Hud, GamePlay, Nitro;
 
     public FuelDriftFixture(Action<PreferenceStore>? prefs = null)
+        : base(0, prefs: prefs, scenes: new SceneRegistry().Add(0, "FuelDriftFixture", Build))
     {
-        dir = Path.Combine(Path.GetTempPath(), "skidvale-fueldrift-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Log.Console = false;
-        Prefs = new PreferenceStore(Path.Combine(dir, "prefs.txt"));
-        prefs?.Invoke(Prefs);
-        PlayerPrefs.Use(Prefs);
-        GameStatics.Reset();
-        AudioSource.History.Clear();
-        Rt = new Runtime(new SceneRegistry().Add(0, "FuelDriftFixture", Build));
-        Rt.Scenes.LoadSceneNow(0);
+        C = Component<canvas_handler>("HUD");
+        Car = Component<ScriptedCar>("PlayerCar");
+        Cam = Component<CarCamera>("MainCamera");
+        Hud = Get("HUD");
+        GamePlay = Get("GamePlay");
+        Nitro = Get("Nitro");
         Step();
     }
 
-    private void Build()
+    private static void Build()
     {
         var camGo = new GameObject("MainCamera") { tag = "MainCamera" };
-        Cam = camGo.AddComponent(new CarCamera());
+        camGo.AddComponent(new CarCamera());
         var source = camGo.AddComponent(new AudioSource());
 
-        Hud = Ui.Canvas("HUD");
-        C = Hud.AddComponent(new BareController
+        var hud = Ui.Canvas("HUD");
+        var c = hud.AddComponent(new BareController
         {
             MainCamera = camGo, Source = source,
             beep = SoundBank.Get("beep"), btn_click = SoundBank.Get("click"),
         });
-        GamePlay = Ui.Fill("GamePlay", Hud.transform);
-        C.GamePlay = GamePlay;
-        C.Total_Drift_forall = Ui.Label("Total_Drift_forall", GamePlay.transform, "0", 1, 0, -80, 40, 140, 40);
-        FuelDriftHud.Build(new CitySceneContext { Hud = Hud, GamePlay = GamePlay, Controller = C });
+        var gamePlay = Ui.Fill("GamePlay", hud.transform);
+        c.GamePlay = gamePlay;
+        c.Total_Drift_forall = Ui.Label("Total_Drift_forall", gamePlay.transform, "0", 1, 0, -80, 40, 140, 40);
+        FuelDriftHud.Build(new CitySceneContext { Hud = hud, GamePlay = gamePlay, Controller = c });
 
         var car = new GameObject("PlayerCar") { tag = "Player" };
         car.AddComponent(new Rigidbody { isKinematic = true, useGravity = false });
-        Car = car.AddComponent(new ScriptedCar());
-        Nitro = new GameObject("Nitro", car.transform);
-        car.AddComponent(new Booster { Nitro = Nitro });
+        car.AddComponent(new ScriptedCar());
+        var nitro = new GameObject("Nitro", car.transform);
+        car.AddComponent(new Booster { Nitro = nitro });
         car.AddComponent(new DriftMeasure());
-        C.Player = car;
+        c.Player = car;
     }
 
-    public void Step(int frames = 1) { for (int i = 0; i < frames; i++) Rt.RunFrame(Frame); }
-    public void RunFor(float seconds) => Step((int)MathF.Round(seconds / Frame));
-
-    /// <summary>Clicks the visible button of that name, then runs one frame.</summary>
-    public void Press(string name)
-    {
-        var b = Rt.UI.FindButton(name) ?? throw new Xunit.Sdk.XunitException($"no visible button '{name}'");
-        b.Click();
-        Step();
-    }
-
-    public GameObject Get(string name) => GameObject.FindAny(name) ?? throw new Xunit.Sdk.XunitException($"no object '{name}'");
-    public bool Visible(string name) => Get(name).activeInHierarchy;
     public int Coins => Prefs.GetInt("DriftCount", 0);
-
-    /// <summary>Holds the pointer down over a widget (the mouse plays the finger).</summary>
-    public void PointerDownOn(string name)
-    {
-        Rt.UI.Layout();
-        var r = Get(name).GetComponent<UIRect>()!.rect;
-        Rt.Input.PointerPixels = r.center * Screen.UIScale;
-        Rt.Input.SetPointer(true);
-    }
-
-    public void PointerUp() => Rt.Input.SetPointer(false);
 
     public void Drive(float speed, float throttle = 1f, float direction = 1f)
     {
@@ -114,11 +85,9 @@ public sealed class FuelDriftFixture : IDisposable
         Car.Direction = direction;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Time.timeScale = 1f;
-        Rt.Shutdown();
-        PlayerPrefs.Use(null);
-        try { Directory.Delete(dir, true); } catch { }
+        base.Dispose();
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.World;
 using Xunit;
+using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Tests.Missions;
 

@@ -3,7 +3,10 @@ using Skidvale.Engine;
 using Skidvale.Game;
 using Skidvale.Game.Ads;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes;
+using Skidvale.Tests.Harness;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.City.Missions;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Tests.Missions;
 
@@ -11,36 +14,39 @@ namespace Skidvale.Tests.Missions;
 /// A small city stand-in: the controller on a HUD with the panels the mission code touches, a
 /// box car that can be put anywhere, and the real mission content. Runs on a manual 1/60 s clock.
 /// </summary>
-public sealed class MissionRig : IDisposable
+public sealed class MissionRig : GameHarness
 {
-    public const float Frame = 1f / 60f;
-    public readonly Runtime Rt;
-    public readonly PreferenceStore Prefs;
-    public readonly List<string> Events = new();
-    public int Interstitials;
-    private readonly string dir;
-    private readonly Action<string, (string key, string value)[]> oldLog;
-    private readonly Action oldInterstitial;
+    /// <summary>What the game sent to the ad and analytics hooks.</summary>
+    private sealed class AdLog
+    {
+        public readonly List<string> Events = new();
+        public int Interstitials;
+        public Action<string, (string key, string value)[]> OldLog = null!;
+        public Action OldInterstitial = null!;
+
+        // in place before the scene starts
+        public void Hook()
+        {
+            OldLog = AdHooks.LogEventImpl;
+            OldInterstitial = AdHooks.ShowInterstitialImpl;
+            AdHooks.LogEventImpl = (n, ps) => Events.Add(n + " " + string.Join(",", ps.Select(p => p.key + "=" + p.value)));
+            AdHooks.ShowInterstitialImpl = () => Interstitials++;
+        }
+    }
+
+    private readonly AdLog ads;
+    public List<string> Events => ads.Events;
+    public int Interstitials => ads.Interstitials;
 
     public MissionRig(Action<PreferenceStore>? prefs = null, Action<canvas_handler>? tweak = null)
+        : this(new AdLog(), prefs, tweak) { }
+
+    private MissionRig(AdLog ads, Action<PreferenceStore>? prefs, Action<canvas_handler>? tweak)
+        : base(2, prefs: s => { s.SetInt("hint", 1); prefs?.Invoke(s); },
+            scenes: new SceneRegistry().Add(2, "City", () => BuildScene(tweak)),
+            beforeBoot: () => { Log.ClearRecent(); ads.Hook(); })
     {
-        dir = Path.Combine(Path.GetTempPath(), "skidvale-missions-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        Log.Console = false;
-        Log.ClearRecent();
-        AppPaths.Override(dir);
-        Prefs = new PreferenceStore(Path.Combine(dir, "prefs.txt"));
-        Prefs.SetInt("hint", 1);
-        prefs?.Invoke(Prefs);
-        PlayerPrefs.Use(Prefs);
-        GameStatics.Reset();
-        AudioSource.History.Clear();
-        oldLog = AdHooks.LogEventImpl;
-        oldInterstitial = AdHooks.ShowInterstitialImpl;
-        AdHooks.LogEventImpl = (n, ps) => Events.Add(n + " " + string.Join(",", ps.Select(p => p.key + "=" + p.value)));
-        AdHooks.ShowInterstitialImpl = () => Interstitials++;
-        Rt = new Runtime(new SceneRegistry().Add(2, "City", () => BuildScene(tweak)));
-        Rt.Scenes.LoadSceneNow(2);
+        this.ads = ads;
     }
 
     public canvas_handler Ch => canvas_handler.instance!;
@@ -94,25 +100,7 @@ public sealed class MissionRig : IDisposable
         return car;
     }
 
-    public void Step(int frames = 1) { for (int i = 0; i < frames; i++) Rt.RunFrame(Frame); }
-    public void RunFor(float seconds) => Step((int)MathF.Round(seconds / Frame));
-    public bool RunUntil(Func<bool> cond, float maxSeconds)
-    {
-        int frames = (int)(maxSeconds / Frame);
-        for (int i = 0; i < frames; i++) { if (cond()) return true; Step(); }
-        return cond();
-    }
-
     public float Now => Time.time;
-    public GameObject? Find(string name) => Rt.FindObject(name, includeInactive: true);
-    public bool Visible(string name) => Find(name)?.activeInHierarchy ?? false;
-    public string TextOf(string name) => Find(name)?.GetComponentInChildren<Text>(true)?.text ?? throw new Xunit.Sdk.XunitException($"no text '{name}'");
-    public void Press(string name)
-    {
-        var b = Rt.UI.FindButton(name, null) ?? throw new Xunit.Sdk.XunitException($"no visible button '{name}'");
-        b.Click();
-        Step();
-    }
 
     /// <summary>Puts the car into a trigger volume for a few frames, then away from it.</summary>
     public void DriveThrough(GameObject target)
@@ -132,13 +120,10 @@ public sealed class MissionRig : IDisposable
         return Ch.CurrentMission ?? throw new Xunit.Sdk.XunitException("no mission object");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        AdHooks.LogEventImpl = oldLog;
-        AdHooks.ShowInterstitialImpl = oldInterstitial;
-        Rt.Shutdown();
-        PlayerPrefs.Use(null);
-        AppPaths.Override(null);
-        try { Directory.Delete(dir, true); } catch { }
+        AdHooks.LogEventImpl = ads.OldLog;
+        AdHooks.ShowInterstitialImpl = ads.OldInterstitial;
+        base.Dispose();
     }
 }

@@ -248,8 +248,8 @@ public sealed class ScriptRunnerTests
             """), output.ToString());
         var car = Skidvale.Game.Gameplay.canvas_handler.instance!.Player!.transform.position;
         // up the street past the next junction, in the northbound lane
-        Assert.True(car.Z > Skidvale.Game.Scenes.CityLayout.LineZ(4) + 10, $"at {car}");
-        Assert.InRange(car.X, Skidvale.Game.Scenes.CityLayout.LineX(4) + 1.5f, Skidvale.Game.Scenes.CityLayout.LineX(4) + 5.5f);
+        Assert.True(car.Z > Skidvale.Game.Scenes.City.CityLayout.LineZ(4) + 10, $"at {car}");
+        Assert.InRange(car.X, Skidvale.Game.Scenes.City.CityLayout.LineX(4) + 1.5f, Skidvale.Game.Scenes.City.CityLayout.LineX(4) + 5.5f);
         Assert.True(runner.RunLine("autodrive off"));
         h.Step();
         Assert.Null(Skidvale.Game.Gameplay.canvas_handler.instance!.Player!.GetComponent<Skidvale.Kits.CarAI.CarAIControl>());

@@ -1,6 +1,7 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Traffic;
+using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
 using Xunit;
 
@@ -205,5 +206,20 @@ public class CityStartTests
         Assert.True(h.Visible("GamePlay"));
         h.RunFor(0.2f);
         Assert.Equal(1, h.Prefs.GetInt("hint"));
+    }
+
+    [Fact]
+    public void DriftButton_CarMadeLaterTakesIt_NextVisitStartsRacing()
+    {
+        using var h = Driving();
+        h.Press("DriftOn_Off");
+        C.CreatePlayer();
+        h.Step();
+        Assert.Equal(Handling.Drift, C.PlayerCar!.handling);
+        // the next visit's drift button shows off, and so the car races
+        h.Rt.Scenes.LoadSceneNow(2);
+        h.RunFor(5.2f);
+        Assert.False(h.Visible("driftOnImage"));
+        Assert.Equal(Handling.Racing, C.PlayerCar!.handling);
     }
 }

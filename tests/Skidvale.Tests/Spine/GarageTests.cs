@@ -1,7 +1,7 @@
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Vehicle;
 using Xunit;
+using Skidvale.Game.Scenes.Shared;
 using static Skidvale.Tests.Spine.MenuTests;
 
 namespace Skidvale.Tests.Spine;
@@ -53,8 +53,8 @@ public class GarageTests
             var template = CarTemplates.Build(car);
             var c = template.GetComponent<CarController>()!;
             Assert.Equal($"{Math.Round(c.EffectiveTopSpeed)} km/h", h.TextOf("SpeedStat"));
-            Assert.Equal($"{Math.Round(c.EngineTorque * c.torqueScale)} Nm", h.TextOf("EngineStat"));
-            figures.Add(new[] { c.EffectiveTopSpeed, c.EngineTorque * c.torqueScale, c.gripScale });
+            Assert.Equal($"{Math.Round(c.EngineTorque * c.tuning.TorqueScale)} Nm", h.TextOf("EngineStat"));
+            figures.Add(new[] { c.EffectiveTopSpeed, c.EngineTorque * c.tuning.TorqueScale, c.tuning.GripScale });
             GameObject.DestroyImmediate(template);
             fills.Add(new[] { M.SpeedStatImg!.fillAmount, M.EngineStatImg!.fillAmount, M.SteerStatImg!.fillAmount });
             h.Press("Next");

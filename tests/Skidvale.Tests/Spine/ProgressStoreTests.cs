@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
 using Skidvale.Engine;
 using Skidvale.Game.Progress;
 using Skidvale.Tests.Harness;
@@ -114,5 +116,36 @@ public class ProgressStoreTests
         h.RunFor(h.Host.AutoSaveSeconds + 0.1f);
         Assert.Equal(10, new PreferenceStore(h.Prefs.FilePath).GetInt("DriftCount"));
         Assert.False(h.Visible("StoreNoticeText"));
+    }
+
+    // a store call whose key is written out in place: a typo there would make a new key
+    private static readonly Regex LiteralKeyCall = new(
+        @"\b(?:Get|Set)(?:Int|Float|String)\s*\(\s*\$?""|\b(?:HasKey|DeleteKey)\s*\(\s*\$?""|\bPrefs\.(?:Int|Float|Set|Add|IsOne|Index)\s*\(\s*\$?""");
+
+    [Fact]
+    public void GameAndKits_NameStoredKeysOnlyThroughKeys()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Skidvale.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        var found = new List<string>();
+        foreach (var project in new[] { "Skidvale.Game", "Skidvale.Kits" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(root!.FullName, "src", project), "*.cs", SearchOption.AllDirectories))
+            {
+                if (Path.GetFileName(file) == "Keys.cs" || file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar)) continue;
+                var lines = File.ReadAllLines(file);
+                for (int i = 0; i < lines.Length; i++)
+                    if (LiteralKeyCall.IsMatch(lines[i])) found.Add($"{Path.GetFileName(file)}:{i + 1}: {lines[i].Trim()}");
+            }
+        Assert.Empty(found);
+    }
+
+    [Fact]
+    public void Keys_AreStoredUnderTheirOwnNames()
+    {
+        // players' files hold these names; only "Game Won" cannot be a C# name
+        foreach (var f in typeof(Keys).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral))
+            Assert.Equal(f.Name == nameof(Keys.GameWon) ? "Game Won" : f.Name, (string)f.GetRawConstantValue()!);
+        Assert.Equal(["IAS_ADSlot_0", "IAS_ADSlot_2", "wheeltruck5"], new[] { Keys.IAS_ADSlot(1), Keys.IAS_ADSlot(3), Keys.wheeltruck(5) });
     }
 }

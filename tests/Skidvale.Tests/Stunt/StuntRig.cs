@@ -35,14 +35,7 @@ public sealed class StuntRig : IDisposable
     public bool DriveUntil(Func<bool> done, float seconds, StuntDriver? driver = null)
     {
         var d = driver ?? Driver;
-        int frames = (int)(seconds / GameHarness.Frame);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            if (Car is { } car) d.Drive(car);
-            H.Step();
-        }
-        return done();
+        return H.RunUntil(done, seconds, () => { if (Car is { } car) d.Drive(car); });
     }
 
     public void Dispose() => H.Dispose();

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes.Stunt;
-using Skidvale.Game.World;
 using Skidvale.Tests.Harness;
 using Xunit;
+using Skidvale.Game.World.Stunt;
 
 namespace Skidvale.Tests.Stunt;
 
