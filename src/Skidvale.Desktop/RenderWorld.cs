@@ -140,14 +140,13 @@ public sealed unsafe class RenderWorld : IDisposable
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var t = go.transform;
         var world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition) * parentWorld;
-        if (go.GetComponent<Rigidbody>() is { } rb && !rb.isKinematic && rb.body != null)
+        if (go.GetComponent<Rigidbody>() is { IsSimulated: true } rb)
         {
             // draw the body's subtree at the pose between the last two physics steps
             var pos = t.position;
-            if (Vector3.DistanceSquared(pos, rb.curPosition) < 1e-6f)
+            if (rb.IsAtLastStep)
             {
-                var ip = Vector3.Lerp(rb.prevPosition, rb.curPosition, alpha);
-                var ir = Quaternion.Slerp(rb.prevRotation, rb.curRotation, alpha);
+                var (ip, ir) = rb.InterpolatedPose(alpha);
                 var now = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(pos);
                 var then = Matrix4x4.CreateFromQuaternion(ir) * Matrix4x4.CreateTranslation(ip);
                 if (Matrix4x4.Invert(now, out var inv)) bodyOffset = inv * then;

@@ -21,7 +21,11 @@ public sealed class SceneManagerCore
         this.registry = registry;
     }
 
-    internal IEnumerable<Scene> Loaded { get { yield return persistent; yield return Active; } }
+    /// <summary>
+    /// The scenes whose objects are in the world: the kept-alive scene, then the active one. The
+    /// active one changes at the end of a frame, so a renderer reads this once per frame.
+    /// </summary>
+    public IEnumerable<Scene> Loaded { get { yield return persistent; yield return Active; } }
     internal Scene Persistent => persistent;
     public Scene ActiveScene => Active;
     public SceneRegistry Registry => registry;

@@ -45,6 +45,29 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>
+    /// True while the physics world moves this body (it is live and not kinematic): the renderer
+    /// draws it at its <see cref="InterpolatedPose"/>.
+    /// </summary>
+    public bool IsSimulated => !isKinematic && body != null;
+
+    /// <summary>
+    /// True while the transform still sits where the last physics step put it; false after a
+    /// script moved it by hand, until the next step.
+    /// </summary>
+    public bool IsAtLastStep => Vector3.DistanceSquared(transform.position, curPosition) < 1e-6f;
+
+    /// <summary>Where the last physics step put the body (its transform's position then).</summary>
+    public Vector3 LastStepPosition => curPosition;
+
+    /// <summary>
+    /// The pose between the last two physics steps: alpha 0 is the step before, 1 the last one.
+    /// Both poses are written by each physics step (after FixedUpdate); a frame passes its share
+    /// of a step, <see cref="Runtime.FixedAlpha"/>, known once the frame's steps have run.
+    /// </summary>
+    public (Vector3 position, Quaternion rotation) InterpolatedPose(float alpha) =>
+        (Vector3.Lerp(prevPosition, curPosition, alpha), Quaternion.Slerp(prevRotation, curRotation, alpha));
+
+    /// <summary>
     /// The pose the renderer draws this frame: between the last two physics steps by the frame's
     /// share of a step, or the transform's own pose when it was moved by hand. Valid after the
     /// frame's physics steps (Update, LateUpdate), so a camera can sit exactly on the drawn body.
@@ -54,9 +77,8 @@ public sealed class Rigidbody : Component
         get
         {
             var t = transform;
-            if (isKinematic || body == null || Vector3.DistanceSquared(t.position, curPosition) >= 1e-6f) return (t.position, t.rotation);
-            float alpha = Runtime.CurrentOrNull?.FixedAlpha ?? 1f;
-            return (Vector3.Lerp(prevPosition, curPosition, alpha), Quaternion.Slerp(prevRotation, curRotation, alpha));
+            if (!IsSimulated || !IsAtLastStep) return (t.position, t.rotation);
+            return InterpolatedPose(Runtime.CurrentOrNull?.FixedAlpha ?? 1f);
         }
     }
 

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Numerics;
+using Skidvale.Engine;
+using Skidvale.Kits.Traffic;
+using Xunit;
+using Xunit.Abstractions;
+using Skidvale.Game.Scenes.City;
+
+namespace Skidvale.Tests.Game.Scenes.City;
+
+/// <summary>Figures of a traffic soak: stepping the runtime without drawing.</summary>
+public sealed record SoakResult(int MinCount, int MaxCount, float WorstOffRoad, float LongestStill, int Overlaps, double StepMedianMs, double StepP95Ms, double TrafficMedianMs, double WallSeconds, float KmDriven);
+
+public static class TrafficSoak
+{
+    public static SoakResult Run(CityRig rig, int vehicles, float gameSeconds)
+    {
+        var traffic = rig.Traffic;
+        traffic.SetActiveMap(0);
+        while (traffic.TotalCount < vehicles) traffic.SpawnRandomVehicle();
+        var graph = traffic.ActiveGraph!;
+        int min = int.MaxValue, max = 0, overlaps = 0;
+        float worstOff = float.MinValue, km = 0;
+        var steps = new List<double>();
+        var tsteps = new List<double>();
+        var last = traffic.Vehicles.ToDictionary(v => v, v => v.Position);
+        var sw = Stopwatch.StartNew();
+        const float frame = 0.1f; // five physics steps a frame
+        int frames = (int)(gameSeconds / frame);
+        for (int f = 0; f < frames; f++)
+        {
+            rig.Rt.RunFrame(frame);
+            steps.Add(rig.Rt.Physics.LastStepMs);
+            tsteps.Add(traffic.LastUpdateMs);
+            min = Math.Min(min, traffic.TotalCount); max = Math.Max(max, traffic.TotalCount);
+            var cars = traffic.Vehicles;
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var v = cars[i];
+                worstOff = MathF.Max(worstOff, graph.DistanceOffRoad(v.Position) + v.halfWidth);
+                if (last.TryGetValue(v, out var p)) km += Vector3.Distance(p, v.Position) / 1000f;
+                last[v] = v.Position;
+                var a = v.GetComponent<BoxCollider>()!.WorldBox;
+                for (int j = i + 1; j < cars.Count; j++)
+                {
+                    var b = cars[j].GetComponent<BoxCollider>()!.WorldBox;
+                    if (a.Aabb.Intersects(b.Aabb) && a.Overlaps(b)) overlaps++;
+                }
+            }
+        }
+        steps.Sort(); tsteps.Sort();
+        return new SoakResult(min, max, worstOff, traffic.Vehicles.Max(v => v.longestStill), overlaps,
+            steps[steps.Count / 2], steps[(int)(steps.Count * 0.95)], tsteps[tsteps.Count / 2], sw.Elapsed.TotalSeconds, km);
+    }
+}
+
+public class TrafficSoakTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Traffic_TwentyCarsTenMinutes_StayOnRoadMovingAndApart()
+    {
+        using var rig = new CityRig();
+        var r = TrafficSoak.Run(rig, 20, 600f);
+        output.WriteLine(r.ToString());
+        Assert.Equal(20, r.MinCount);
+        Assert.Equal(20, r.MaxCount);
+        Assert.True(r.WorstOffRoad <= 0.05f, $"a car's side left the road by {r.WorstOffRoad:0.00} m");
+        Assert.True(r.LongestStill < 30f, $"a car stood {r.LongestStill:0} s");
+        Assert.Equal(0, r.Overlaps);
+        Assert.True(r.KmDriven > 20 * 2f, $"only {r.KmDriven:0.0} km driven");
+    }
+
+    [Fact]
+    public void Traffic_BodyParkedInTheLane_CarStopsBehindIt()
+    {
+        using var rig = new CityRig();
+        var t = rig.Traffic;
+        t.SetActiveMap(0);
+        var lane = t.ActiveGraph!.Lanes.First(l => l.Length > 40);
+        var car = t.Spawn(lane, 5f, 0, 0);
+        // a dynamic body (the player's car, say) standing in the lane 25 m ahead
+        var block = new GameObject("Blocker");
+        block.SetActive(false);
+        block.transform.position = lane.PointAt(30f) + new Vector3(0, 0.8f, 0);
+        block.AddComponent(new BoxCollider { size = new Vector3(1.9f, 1.4f, 4.4f) });
+        block.AddComponent(new Rigidbody { mass = 1300 });
+        block.SetActive(true);
+        rig.Step(600);
+        float gap = 30f - car.s - car.halfLength - 2.2f;
+        Assert.Same(lane, car.path);
+        Assert.InRange(gap, 0.5f, 6f);
+        Assert.True(car.speed < 0.2f);
+    }
+
+    [Fact]
+    public void Traffic_WatchedObject_FillsAroundItAndRecyclesFarCars()
+    {
+        using var rig = new CityRig();
+        var t = rig.Traffic;
+        t.SetActiveMap(0);
+        var anchor = new GameObject("TransformForTraffic");
+        anchor.transform.position = CityLayout.Spawn;
+        t.Watch(anchor.transform);
+        while (t.TotalCount < 20) t.SpawnRandomVehicle();
+        foreach (var v in t.Vehicles)
+            Assert.InRange(Vector3.Distance(v.Position, anchor.transform.position), t.minSpawnDistance, t.maxSpawnDistance);
+        // the watched object jumps to the far corner: cars come over to it, the count holds
+        anchor.transform.position = CityLayout.Intersection(0, 0);
+        rig.Step(60 * 8);
+        Assert.Equal(20, t.TotalCount);
+        Assert.All(t.Vehicles, v => Assert.True(Vector3.Distance(v.Position, anchor.transform.position) < t.recycleDistance + 20f));
+        t.RemoveAll();
+        Assert.Equal(0, t.TotalCount);
+        rig.Step();
+        Assert.Empty(rig.Get("TrafficSystem").transform.Children);
+    }
+}
