@@ -47,7 +47,8 @@ public sealed class WorldPointer
     internal void Process()
     {
         var input = rt.Input;
-        // a still pointer over a still world: nothing to ask the physics for
+        // nothing under a pointer that neither moved nor clicked is asked for: hover follows the
+        // pointer (and what it already hovers), not the camera
         if (!input.PointerMoved && !input.PointerDownThisFrame && !input.PointerUpThisFrame && hover == null && pressed == null) return;
         var hit = Pick();
         if (hit != hover)
