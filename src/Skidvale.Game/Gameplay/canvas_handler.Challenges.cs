@@ -221,13 +221,13 @@ public partial class canvas_handler
 
     public void BestScores()
     {
-        string best = PlayerPrefs.GetInt(Keys.bestscore, 0).ToString();
+        string best = Prefs.Int(Keys.bestscore).ToString();
         foreach (var t in new[] { bestTextStart, bestText2ndPanel, bestScoreEndpanel }) if (t != null) t.text = best;
     }
 
     public void BestScoresKM()
     {
-        string best = PlayerPrefs.GetInt(Keys.bestscoreKm, 0).ToString();
+        string best = Prefs.Int(Keys.bestscoreKm).ToString();
         foreach (var t in new[] { bestTextStartRadr, bestText2ndPanelradr, bestScoreEndpanelradr, bestScoreKm }) if (t != null) t.text = best;
     }
 }
