@@ -38,6 +38,13 @@ public partial class canvas_handler
     public void FireBaseEvenetClick(string name) =>
         AdHooks.LogEvent("ButtonPressedGravmoor", ("ScreenName", "GamePlay"), ("ButtonClicked", name));
 
+    /// <summary>The pause panel's rating button: the rating pop-up over it.</summary>
+    public void ShowRateUs()
+    {
+        PlayClip(btn_click);
+        Rate_us_popup_panel?.SetActive(true);
+    }
+
     public void close_Rate_us_popup()
     {
         Prefs.Set(Keys.GameWon, 0);
