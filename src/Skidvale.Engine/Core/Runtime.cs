@@ -20,6 +20,7 @@ public sealed class Runtime
     public readonly SceneManagerCore Scenes;
     public readonly PhysicsWorld Physics;
     public readonly UISystem UI;
+    public readonly WorldPointer WorldPointer;
     public readonly InputState Input = new();
     internal readonly List<Camera> Cameras = new();
     public IAudioBackend Audio { get; set; } = new NullAudio();
@@ -52,6 +53,7 @@ public sealed class Runtime
         Scenes = new SceneManagerCore(this, registry);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
+        WorldPointer = new WorldPointer(this);
     }
 
     /// <summary>Posts work from another thread; it runs at the start of the next frame.</summary>
@@ -294,42 +296,6 @@ public sealed class Runtime
         c.gameObject.components.Remove(c);
     }
 
-    // ---------------- the pointer over the world ----------------
-
-    private GameObject? worldHover;
-
-    /// <summary>The object whose collider the pointer is over (not over the UI), or null.</summary>
-    public GameObject? WorldHover => worldHover is { destroyed: false } h ? h : null;
-
-    /// <summary>
-    /// Input phase, after the UI: the pointer's ray from the main camera picks the nearest collider;
-    /// its object (and its body's) hears OnPointerEnter, and OnPointerExit once the pointer leaves it.
-    /// </summary>
-    private void ProcessWorldPointer()
-    {
-        GameObject? hit = null;
-        if (Input.PointerPresent && !UI.PointerOverUI && Camera.main is { } cam)
-        {
-            var (origin, dir) = cam.ScreenPointToRay(Input.PointerPixels);
-            if (Physics.Raycast(origin, dir, out var h, cam.farClipPlane) && h.collider != null) hit = h.collider.gameObject;
-        }
-        if (worldHover is { destroyed: true }) worldHover = null;
-        if (hit == worldHover) return;
-        var old = worldHover;
-        worldHover = hit;
-        if (old != null) SendPointer(old, b => b.OnPointerExit());
-        if (hit != null) SendPointer(hit, b => b.OnPointerEnter());
-    }
-
-    private static void SendPointer(GameObject go, Action<Behaviour> a)
-    {
-        var targets = new List<GameObject> { go };
-        if (go.GetComponentInParent<Rigidbody>() is { } rb && rb.gameObject != go) targets.Add(rb.gameObject);
-        foreach (var t in targets)
-            foreach (var b in t.GetComponents<Behaviour>().ToArray())
-                if (b.isActiveAndEnabled) Guard(b, "pointer", () => a(b));
-    }
-
     // ---------------- the frame ----------------
 
     /// <summary>Runs one frame of realDelta seconds; render is called between LateUpdate and the end of frame.</summary>
@@ -348,7 +314,7 @@ public sealed class Runtime
 
         Input.BeginFrame();
         UI.ProcessPointer();
-        ProcessWorldPointer();
+        WorldPointer.Process();
         UI.ProcessNavigation();
         // Start comes before the first FixedUpdate as well as before the first Update
         RunStarts();

@@ -161,6 +161,10 @@ internal static class SettingsPages
         Choice(s, t, "SpeedUnits", top + RowH, new[] { "KM/H", "MPH" }, () => (int)S.Units, i => S.Units = (SpeedUnits)i);
         // the ads and analytics switches take their rows here
         s.adsSlot = Box(t, "AdsSlot", 40, top + 2 * RowH, CardW - 80, 4 * RowH);
+        RowLabel(t, "TEST ADS", top + 2 * RowH);
+        Choice(s, t, "AdFill", top + 2 * RowH, Ads.PlayerSettings.FillChoices, () => Ads.PlayerSettings.FillIndex, Ads.PlayerSettings.SetAdFill, 210);
+        RowLabel(t, "ANALYTICS", top + 3 * RowH);
+        Toggle(s, t, "Analytics", top + 3 * RowH, () => Ads.PlayerSettings.Analytics, Ads.PlayerSettings.SetAnalytics);
         return p;
     }
 

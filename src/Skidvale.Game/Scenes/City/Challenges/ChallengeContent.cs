@@ -32,6 +32,7 @@ public static class ChallengeContent
             BuildMarker(markers.transform, r, radar: true);
             ch.radarLevels[k] = new Template("RadarCourse" + (k + 1), () => RadarCourse(course));
         }
+        BreakableCrates.Build(ctx.City1?.transform);
         ctx.Hud.AddComponent(new KilometerCount());
         ChallengePanels.Build(ctx, ch);
         var map = ch.MiniMap?.GetComponent<Minimap>();

@@ -33,7 +33,7 @@ public class GarageHoverTests
 
         input.PointerPixels = PixelOf(car.GetComponent<BoxCollider>()!.bounds.center);
         h.Step(2);
-        Assert.Same(car, h.Rt.WorldHover);
+        Assert.Same(car, h.Rt.WorldPointer.Hovered);
         Assert.True(glow.activeSelf);
         Assert.Equal(LayerMask.NameToLayer("Highlight"), car.layer);
         Assert.True(paint.color.r + paint.color.g + paint.color.b > before.r + before.g + before.b + 0.1f, "the car is not lit");
