@@ -97,7 +97,9 @@ public class TrafficSystem : Behaviour
         var go = new GameObject("TrafficCar", vehicleParent ?? transform) { tag = "Traffic" };
         // built hidden and shown at the end, so the engine registers the body with its collider
         go.SetActive(false);
-        go.AddComponent(new MeshRenderer(TrafficCarMeshes.Get(shape, paint), Color.white));
+        go.AddComponent(new MeshRenderer(TrafficCarMeshes.GetDriven(shape, paint), Color.white));
+        // see-through glass, so the driver shows
+        new GameObject("Glass", go.transform).AddComponent(new MeshRenderer(TrafficCarMeshes.Glass(shape), new Color(1f, 1f, 1f, 0.6f)));
         go.AddComponent(new BoxCollider { size = new Vector3(sh.Width, sh.BodyHeight + sh.CabinHeight, sh.Length), center = new Vector3(0, 0.3f + (sh.BodyHeight + sh.CabinHeight) / 2, 0) });
         var v = go.AddComponent(new TrafficVehicle
         {
