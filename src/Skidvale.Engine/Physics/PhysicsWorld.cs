@@ -278,8 +278,8 @@ public sealed class PhysicsWorld : IDisposable
         return ((1 << c.gameObject.layer) & layerMask) != 0;
     }
 
-    /// <summary>Colliders (triggers included) whose boxes overlap a sphere.</summary>
-    public List<Collider> OverlapSphere(Vector3 center, float radius)
+    /// <summary>Colliders (triggers included) whose boxes overlap a sphere; only those on bodies when bodiesOnly.</summary>
+    public List<Collider> OverlapSphere(Vector3 center, float radius, bool bodiesOnly = false)
     {
         var list = new List<Collider>();
         var probe = new Obb(center, Quaternion.Identity, new Vector3(radius));
@@ -290,6 +290,7 @@ public sealed class PhysicsWorld : IDisposable
             if (Vector3.DistanceSquared(cp, center) <= radius * radius && probe.Aabb.Intersects(box.Aabb)) list.Add(c);
         }
         foreach (var b in bodies.Values) foreach (var c in b.colliders) Test(c);
+        if (bodiesOnly) return list;
         foreach (var c in staticBodies.Keys) Test(c);
         foreach (var c in triggers) Test(c);
         return list;

@@ -21,7 +21,21 @@ public sealed class TrafficVehicle : Component
     public float stillTime, blockedTime;
     public float longestStill;
     public Rigidbody? body;
+    /// <summary>The child that carries the collider and the body: shown only while the car is near (see TrafficSystem.physicsRange).</summary>
+    public GameObject? bodyObject;
+    /// <summary>True while the car carries a physics body; far cars only follow their lanes.</summary>
+    public bool IsNear => bodyObject != null && bodyObject.ActiveSelf;
+    /// <summary>Set each frame by the far-traffic drawing: the car is drawn merged with the other far ones.</summary>
+    public bool drawnFar;
     internal float recycleCheck;
+    // a far car looks for bodies ahead only now and then; the gap it saw shrinks as it drives
+    internal float farGap = float.MaxValue;
+    internal int rayPhase;
+    internal bool rayDue = true;
+    /// <summary>Which of the shared meshes it wears (TrafficCarMeshes).</summary>
+    public int shape, paint;
+    internal MeshRenderer? renderer;
+    internal (int, int) cell = (int.MinValue, int.MinValue);
 
     public float SpeedKmh => speed * 3.6f;
     public Vector3 Position => transform.position;
@@ -45,16 +59,41 @@ public static class TrafficCarMeshes
         Color.Hex("#e0b62a"), Color.Hex("#3e8e52"), Color.Hex("#8a8f96"), Color.Hex("#d9722c"),
     };
 
-    private static readonly Dictionary<(int, int), Mesh> cache = new();
+    private static readonly Dictionary<(int, int), Mesh> cache = new(), farCache = new();
 
-    public static Mesh Get(int shape, int paint)
+    /// <summary>The same car as a few boxes (body, cabin, a dark band for the wheels): what is drawn of it from afar.</summary>
+    public static Mesh GetFar(int shape, int paint) => Cached(farCache, shape, paint, BuildFar);
+
+    private static Mesh BuildFar(Shape s, Color paint)
+    {
+        var m = new Mesh { name = "far traffic " + s.Name };
+        const float clearance = 0.3f;
+        void Box(Vector3 size, Vector3 at, Color c, Color? top = null)
+        {
+            // no bottom face: nobody sees a far car from below
+            var b = Mesh.Box(size, c);
+            for (int i = 16; i < 20; i++) b.colors[i] = top ?? c;
+            b.vertices.RemoveRange(20, 4); b.normals.RemoveRange(20, 4); b.colors.RemoveRange(20, 4); b.uvs.RemoveRange(20, 4);
+            b.triangles.RemoveRange(30, 6);
+            m.Append(b, Matrix4x4.CreateTranslation(at), Color.white);
+        }
+        Box(new(s.Width, s.BodyHeight, s.Length), new(0, clearance + s.BodyHeight / 2, 0), paint);
+        float cabinY = clearance + s.BodyHeight;
+        Box(new(s.Width * 0.9f, s.CabinHeight, s.CabinLength), new(0, cabinY + s.CabinHeight / 2, s.CabinShift), Color.Hex("#28323c"), paint);
+        Box(new(s.Width - 0.1f, clearance + 0.01f, s.Length - 1.2f), new(0, (clearance + 0.01f) / 2, 0), Color.Hex("#151515"));
+        return m;
+    }
+
+    public static Mesh Get(int shape, int paint) => Cached(cache, shape, paint, Build);
+
+    private static Mesh Cached(Dictionary<(int, int), Mesh> store, int shape, int paint, Func<Shape, Color, Mesh> build)
     {
         shape = Math.Abs(shape) % Shapes.Length; paint = Math.Abs(paint) % Paints.Length;
-        lock (cache)
+        lock (store)
         {
-            if (cache.TryGetValue((shape, paint), out var m)) return m;
-            m = Build(Shapes[shape], Paints[paint]);
-            cache[(shape, paint)] = m;
+            if (store.TryGetValue((shape, paint), out var m)) return m;
+            m = build(Shapes[shape], Paints[paint]);
+            store[(shape, paint)] = m;
             return m;
         }
     }
