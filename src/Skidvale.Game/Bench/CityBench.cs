@@ -5,6 +5,7 @@ using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.City;
 
 namespace Skidvale.Game.Bench;
 

@@ -5,6 +5,7 @@ using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes;
 using Skidvale.Game.World;
 using Skidvale.Kits.Traffic;
+using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Game.Bench;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Scenes;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Bench;
 

@@ -3,6 +3,7 @@ using Skidvale.Engine;
 using Skidvale.Game.World;
 using Skidvale.Tests.Missions;
 using Xunit;
+using Skidvale.Game.World.Challenges;
 
 namespace Skidvale.Tests.Challenges;
 

@@ -4,6 +4,8 @@ using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
 using Skidvale.Tests.Harness;
 using Xunit;
+using Skidvale.Game.World.Challenges;
+using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Tests.Challenges;
 
@@ -29,7 +31,7 @@ public class ChallengeTests
         h.Step(frames);
     }
 
-    private static void Park(GameHarness h) => Hop(h, Skidvale.Game.Scenes.CityLayout.Spawn - new Vector3(0, 0.6f, 0));
+    private static void Park(GameHarness h) => Hop(h, Skidvale.Game.Scenes.City.CityLayout.Spawn - new Vector3(0, 0.6f, 0));
 
     private static void Start(GameHarness h, string tag)
     {

@@ -7,6 +7,8 @@ using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
 using Skidvale.Tests.Missions;
 using Xunit;
+using Skidvale.Game.World.Challenges;
+using Skidvale.Game.Gameplay.Hud;
 
 namespace Skidvale.Tests.Challenges;
 
@@ -185,6 +187,6 @@ public class ChaseTests
         Assert.True(h.RunUntil(() => h.Visible("MF_Panel"), 3));
         Assert.InRange(Time.time - at, 1.9f, 2.1f);
         Assert.False(h.Visible("MC_Panel"));
-        Assert.Equal(Skidvale.Game.Scenes.Missions.FailReason.GotAway, h.TextOf("FailReason"));
+        Assert.Equal(FailReason.GotAway, h.TextOf("FailReason"));
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Skidvale.Game.Scenes;
-using Skidvale.Game.Scenes.Challenges;
 using Skidvale.Kits.Traffic;
 using Xunit;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.City.Challenges;
 
 namespace Skidvale.Tests.Challenges;
 

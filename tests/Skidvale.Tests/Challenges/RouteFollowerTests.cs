@@ -1,10 +1,10 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes.Missions;
 using Skidvale.Kits.CarAI;
 using Skidvale.Tests.Streets;
 using Xunit;
 using Xunit.Abstractions;
+using Skidvale.Game.Scenes.City.Missions;
 
 namespace Skidvale.Tests.Challenges;
 

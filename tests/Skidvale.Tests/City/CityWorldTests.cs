@@ -4,6 +4,9 @@ using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Xunit;
 using Xunit.Abstractions;
+using Skidvale.Game.Gameplay;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Tests.Harness;
 
 namespace Skidvale.Tests.Streets;
 
@@ -34,6 +37,22 @@ internal static class RtExt
 
 public class CityWorldTests(ITestOutputHelper output)
 {
+    [Theory]
+    [InlineData(2)] // the world makes them under the city, the HUD takes those
+    [InlineData(3)] // the stunt levels build the HUD without the city: it makes its own
+    public void SpawnMarkers_AreMadeOnce_AndTheControllerHoldsThose(int scene)
+    {
+        using var h = new GameHarness(scene);
+        Assert.True(h.RunUntil(() => h.Find("GamePlay") != null && canvas_handler.instance?.PosCity1 != null, 60));
+        var c = canvas_handler.instance!;
+        foreach (var (name, held) in new[] { ("PosCity1", c.PosCity1), ("position_to_creat", c.position_to_creat) })
+        {
+            var made = h.Rt.AllObjects(includeInactive: true).Where(g => g.name == name).ToList();
+            Assert.Single(made);
+            Assert.Same(made[0], held);
+        }
+    }
+
     [Fact]
     public void CityWorld_Build_CreatesControllerObjectsWithinVertexBudget()
     {

@@ -6,6 +6,8 @@ using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Kits.Vehicle;
 using Xunit;
 using Xunit.Abstractions;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Tests.Streets;
 

@@ -5,6 +5,7 @@ using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
 using Xunit;
+using Skidvale.Game.Scenes.City;
 using static Skidvale.Tests.Spine.CityStartTests;
 
 namespace Skidvale.Tests.Streets;

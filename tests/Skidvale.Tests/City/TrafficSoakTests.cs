@@ -5,6 +5,7 @@ using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Xunit;
 using Xunit.Abstractions;
+using Skidvale.Game.Scenes.City;
 
 namespace Skidvale.Tests.Streets;
 

@@ -5,6 +5,8 @@ using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes;
 using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Tests.FuelDrift;
 

@@ -1,6 +1,7 @@
 using Skidvale.Engine;
 using Skidvale.Game.Scenes;
 using Xunit;
+using Skidvale.Game.Scenes.City;
 
 namespace Skidvale.Tests.FuelDrift;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Skidvale.Game.Scenes;
-using Skidvale.Game.Scenes.Missions;
 using Xunit;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.City.Missions;
 
 namespace Skidvale.Tests.Missions;
 

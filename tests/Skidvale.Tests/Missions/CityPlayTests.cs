@@ -5,6 +5,7 @@ using Skidvale.Game.World;
 using Skidvale.Kits.Minimap;
 using Skidvale.Tests.Harness;
 using Xunit;
+using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Tests.Missions;
 
@@ -162,7 +163,7 @@ public class CityPlayTests
         Assert.Equal(gates[1]!.transform, arrow.Target);
     }
 
-    private const float MissionsCatalogSeconds = Skidvale.Game.Scenes.Missions.MissionCatalog.ReachSeconds;
+    private const float MissionsCatalogSeconds = Skidvale.Game.Scenes.City.Missions.MissionCatalog.ReachSeconds;
 
     [Fact]
     public void CheckpointMode_LapOf114Rings_StartsTheNextLap()

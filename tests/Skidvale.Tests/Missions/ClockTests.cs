@@ -4,7 +4,8 @@ using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
 using Skidvale.Kits.TextAnim;
 using Xunit;
-using Timer = Skidvale.Game.World.Timer;
+using Skidvale.Game.World.Missions;
+using Timer = Skidvale.Game.World.Missions.Timer;
 
 namespace Skidvale.Tests.Missions;
 
@@ -134,12 +135,12 @@ public class ClockTests
         using var rig = new MissionRig(p => { p.SetInt("bestscore", best); p.SetInt("c1", c1); }, ch =>
         {
             var hud = ch.gameObject.transform;
-            var t = Skidvale.Game.Scenes.Ui.Rect("challengeTimeObject", hud, 0.5f, 0, 0, 40, 200, 50);
-            Skidvale.Game.Scenes.Ui.Label("Clock", t.transform, "", 0.5f, 0.5f, 0, 0, 200, 50);
-            ch.challengeTimeObject = Skidvale.Game.Scenes.Ui.Hidden(t);
-            ch.endPanelText = Skidvale.Game.Scenes.Ui.Label("endPanelText", hud, "", 0.5f, 0.5f, 0, 0, 600, 60);
-            ch.endModePanel = Skidvale.Game.Scenes.Ui.Hidden(new GameObject("endModePanel", hud));
-            ch.crossIcon = Skidvale.Game.Scenes.Ui.Hidden(new GameObject("crossIcon", hud));
+            var t = Skidvale.Game.Scenes.Shared.Ui.Rect("challengeTimeObject", hud, 0.5f, 0, 0, 40, 200, 50);
+            Skidvale.Game.Scenes.Shared.Ui.Label("Clock", t.transform, "", 0.5f, 0.5f, 0, 0, 200, 50);
+            ch.challengeTimeObject = Skidvale.Game.Scenes.Shared.Ui.Hidden(t);
+            ch.endPanelText = Skidvale.Game.Scenes.Shared.Ui.Label("endPanelText", hud, "", 0.5f, 0.5f, 0, 0, 600, 60);
+            ch.endModePanel = Skidvale.Game.Scenes.Shared.Ui.Hidden(new GameObject("endModePanel", hud));
+            ch.crossIcon = Skidvale.Game.Scenes.Shared.Ui.Hidden(new GameObject("crossIcon", hud));
             ch.challengeMode = new GameObject("challengeMode", hud);
         });
         rig.RunFor(1);

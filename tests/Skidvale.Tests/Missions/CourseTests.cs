@@ -3,6 +3,7 @@ using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
 using Xunit;
+using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Tests.Missions;
 

@@ -4,6 +4,9 @@ using Skidvale.Game;
 using Skidvale.Game.Ads;
 using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes;
+using Skidvale.Game.Scenes.City;
+using Skidvale.Game.Scenes.City.Missions;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Tests.Missions;
 

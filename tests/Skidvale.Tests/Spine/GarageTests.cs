@@ -2,6 +2,7 @@ using Skidvale.Engine;
 using Skidvale.Game.Scenes;
 using Skidvale.Kits.Vehicle;
 using Xunit;
+using Skidvale.Game.Scenes.Shared;
 using static Skidvale.Tests.Spine.MenuTests;
 
 namespace Skidvale.Tests.Spine;

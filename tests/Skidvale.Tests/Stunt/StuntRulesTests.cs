@@ -5,6 +5,7 @@ using Skidvale.Game.Scenes.Stunt;
 using Skidvale.Game.World;
 using Skidvale.Tests.Harness;
 using Xunit;
+using Skidvale.Game.World.Stunt;
 
 namespace Skidvale.Tests.Stunt;
 

@@ -4,6 +4,7 @@ using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
 using Skidvale.Tests.Harness;
 using Xunit;
+using Skidvale.Game.World.Stunt;
 
 namespace Skidvale.Tests.Stunt;
 

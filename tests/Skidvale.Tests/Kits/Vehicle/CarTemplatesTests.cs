@@ -5,6 +5,7 @@ using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 using Xunit;
 using Xunit.Abstractions;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Tests.Kits.Vehicle;
 
