@@ -66,7 +66,7 @@ public sealed class Options
                 case "--blocks":
                     {
                         var v = Value();
-                        var (lo, hi) = a == "--traffic" ? (1, 500) : (Game.Scenes.CityLayout.NormalBlocks, Game.Scenes.CityLayout.MaxBlocks);
+                        var (lo, hi) = a == "--traffic" ? (1, 500) : (Game.Scenes.City.CityLayout.NormalBlocks, Game.Scenes.City.CityLayout.MaxBlocks);
                         if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < lo || n > hi)
                         { error = $"{a} needs a number from {lo} to {hi}"; return null; }
                         if (a == "--traffic") o.Traffic = n; else o.Blocks = n;

@@ -42,7 +42,7 @@ public sealed class GameSettings
     /// <summary>Road traffic cars the city keeps around the player.</summary>
     public int TrafficCars => Traffic switch { TrafficDensity.Low => 10, TrafficDensity.High => 30, _ => 20 };
     /// <summary>Blocks across the city: the old town alone, or the big city round it.</summary>
-    public int CityBlocks => City == CitySize.Big ? Scenes.CityLayout.BigBlocks : Scenes.CityLayout.NormalBlocks;
+    public int CityBlocks => City == CitySize.Big ? Scenes.City.CityLayout.BigBlocks : Scenes.City.CityLayout.NormalBlocks;
 
     /// <summary>Scales how far the city's details are drawn.</summary>
     public float DrawDistanceScale => DrawDistance switch { DrawDistance.Near => 0.6f, DrawDistance.Far => 1.5f, _ => 1f };
