@@ -54,6 +54,7 @@ public partial class TrafficSystem
     private static void ShowNear(TrafficVehicle v, bool near)
     {
         v.drawnFar = !near;
+        v.drawnNear = near && Camera.main != null;
         if (v.renderer == null) v.renderer = v.GetComponent<MeshRenderer>();
         if (v.renderer != null) v.renderer.enabled = near;
     }

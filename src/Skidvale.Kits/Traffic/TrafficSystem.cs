@@ -6,8 +6,8 @@ namespace Skidvale.Kits.Traffic;
 /// <summary>
 /// Lane-based road traffic around watched objects. Cars are moved along the active map's lanes
 /// every physics step: they keep their distance to what is ahead in the lane (other traffic by
-/// lane bookkeeping, anything else with a body by a forward ray), take one junction at a time (a
-/// junction is held by one car) and turn at random. Only cars near a watched object (or the
+/// lane bookkeeping, anything else with a body by a forward ray), cross a junction when no car on
+/// it takes a way that crosses theirs (the one that waited longest first) and turn at random. Only cars near a watched object (or the
 /// camera) carry a kinematic body; far ones follow their lanes without one, so the physics world
 /// pays for the few a car can meet, not for all of them. Cars are filed on a ground grid for
 /// the neighbour checks.
@@ -26,6 +26,8 @@ public partial class TrafficSystem : Behaviour
     public float recycleDistance = 270f;
     /// <summary>A car standing behind something that is not traffic this long is moved elsewhere.</summary>
     public float blockedRecycleSeconds = 20f;
+    /// <summary>A car out of physics range standing this long in traffic is moved elsewhere.</summary>
+    public float farStuckRecycleSeconds = 6f;
     public float minKmh = 30f, maxKmh = 50f;
     /// <summary>Parent for spawned cars (defaults to this object).</summary>
     public Transform? vehicleParent;
@@ -39,7 +41,14 @@ public partial class TrafficSystem : Behaviour
 
     private readonly List<TrafficVehicle> cars = new();
     private readonly Dictionary<LanePath, List<TrafficVehicle>> onPath = new();
-    private readonly Dictionary<int, TrafficVehicle> holders = new();
+    // a junction is held by the cars crossing it; any number may, as long as their ways over it keep apart
+    private readonly Dictionary<int, List<TrafficVehicle>> holders = new();
+    private readonly Dictionary<int, List<TrafficVehicle>> waiting = new();
+    private readonly Dictionary<(int, int), bool> conflicts = new();
+    /// <summary>Ways over a junction closer than this anywhere cross or merge: cars on them take turns.</summary>
+    private const float ConnectorClearance = 3.4f;
+    /// <summary>A car that has waited this much longer than another goes first where their ways cross.</summary>
+    private const float WaitPriority = 1.5f;
     private readonly Dictionary<(int, int), List<TrafficVehicle>> grid = new();
     private readonly List<Vector3> anchors = new();
     private readonly List<LanePath> laneScratch = new();
@@ -105,6 +114,7 @@ public partial class TrafficSystem : Behaviour
         cars.Clear();
         onPath.Clear();
         holders.Clear();
+        waiting.Clear();
         grid.Clear();
         NearCount = 0;
     }
@@ -296,8 +306,8 @@ public partial class TrafficSystem : Behaviour
                 var rel = p - w.position; rel.Y = 0;
                 float dist = rel.Length();
                 if (dist < minSpawnDistance || dist > maxSpawnDistance) continue;
-                // as many cars at each distance, not at each square metre: the ring's far edge would take most
-                if (rng.NextDouble() > minSpawnDistance / dist) continue;
+                // fewer at the ring's far edge than its area alone would put there, so some come into view soon
+                if (rng.NextDouble() > MathF.Sqrt(minSpawnDistance / dist)) continue;
                 // out of the watcher's view first: behind it, or far in the haze
                 if (attempt < 100 && dist < 170f && Vector3.Dot(rel / dist, Flat(w.forward)) > 0.3f) continue;
             }
@@ -351,7 +361,8 @@ public partial class TrafficSystem : Behaviour
     {
         Leave(v, v.path);
         Unfile(v);
-        if (v.heldJunction >= 0 && holders.TryGetValue(v.heldJunction, out var h) && h == v) holders.Remove(v.heldJunction);
+        Release(v);
+        StopWaiting(v);
         if (v.IsNear) NearCount--;
         cars.Remove(v);
     }
@@ -409,11 +420,7 @@ public partial class TrafficSystem : Behaviour
             v.nextPath = ChooseNext(next);
         }
         // release the junction once the rear is out of the box
-        if (v.heldJunction >= 0 && !v.path.isConnector && v.path.junction != v.heldJunction && v.s > v.halfLength + 0.5f)
-        {
-            if (holders.TryGetValue(v.heldJunction, out var h) && h == v) holders.Remove(v.heldJunction);
-            v.heldJunction = -1;
-        }
+        if (v.heldJunction >= 0 && !v.path.isConnector && v.path.junction != v.heldJunction && v.s > v.halfLength + 0.5f) Release(v);
 
         Place(v);
         File(v);
@@ -426,6 +433,7 @@ public partial class TrafficSystem : Behaviour
         }
         else { v.stillTime = 0; v.blockedTime = 0; }
         v.longestStill = MathF.Max(v.longestStill, v.stillTime);
+        if (v.waitingAt >= 0) v.waitTime += dt;
 
         v.recycleCheck -= dt;
         if (v.recycleCheck <= 0)
@@ -439,15 +447,75 @@ public partial class TrafficSystem : Behaviour
     {
         var conn = v.nextPath;
         if (conn == null || !conn.isConnector) return false;
-        if (holders.TryGetValue(v.path.junction, out var h) && h != v) return false;
+        int jn = v.path.junction;
+        if (!Clear(v, jn, conn)) { Wait(v, jn, conn); return false; }
         // room on the way out for the whole car, so no one stops inside the box
         var exit = conn.next.Count > 0 ? conn.next[0] : null;
         if (exit != null && onPath.TryGetValue(exit, out var list))
             foreach (var o in list)
-                if (o.s - o.halfLength < v.halfLength * 2 + 3f) return false;
-        holders[v.path.junction] = v;
-        v.heldJunction = v.path.junction;
+                if (o.s - o.halfLength < v.halfLength * 2 + 3f) { Wait(v, jn, conn); return false; }
+        StopWaiting(v);
+        if (!holders.TryGetValue(jn, out var held)) holders[jn] = held = new();
+        held.Add(v);
+        v.heldJunction = jn;
+        v.heldConnector = conn;
         return true;
+    }
+
+    /// <summary>No car crossing the junction, nor one that has waited clearly longer, takes a way that comes near this one.</summary>
+    private bool Clear(TrafficVehicle v, int jn, LanePath conn)
+    {
+        if (holders.TryGetValue(jn, out var held))
+            foreach (var h in held)
+                if (h != v && h.heldConnector is { } hc && Conflict(hc, conn)) return false;
+        if (waiting.TryGetValue(jn, out var queue))
+            foreach (var w in queue)
+                if (w != v && w.waitTime > v.waitTime + WaitPriority && w.wantedConnector is { } wc && Conflict(wc, conn)) return false;
+        return true;
+    }
+
+    private void Wait(TrafficVehicle v, int jn, LanePath conn)
+    {
+        if (v.waitingAt != jn)
+        {
+            StopWaiting(v);
+            if (!waiting.TryGetValue(jn, out var queue)) waiting[jn] = queue = new();
+            queue.Add(v);
+            v.waitingAt = jn;
+            v.waitTime = 0;
+        }
+        v.wantedConnector = conn;
+    }
+
+    private void StopWaiting(TrafficVehicle v)
+    {
+        if (v.waitingAt >= 0 && waiting.TryGetValue(v.waitingAt, out var queue)) queue.Remove(v);
+        v.waitingAt = -1;
+        v.waitTime = 0;
+        v.wantedConnector = null;
+    }
+
+    private void Release(TrafficVehicle v)
+    {
+        if (v.heldJunction >= 0 && holders.TryGetValue(v.heldJunction, out var held)) held.Remove(v);
+        v.heldJunction = -1;
+        v.heldConnector = null;
+    }
+
+    /// <summary>Whether two ways over a junction cross, merge or pass too close for two cars at once (worked out once per pair).</summary>
+    private bool Conflict(LanePath a, LanePath b)
+    {
+        if (a == b) return false;
+        var key = a.id < b.id ? (a.id, b.id) : (b.id, a.id);
+        if (conflicts.TryGetValue(key, out bool c)) return c;
+        c = false;
+        for (float sa = 0; sa <= a.Length && !c; sa += 0.5f)
+        {
+            var pa = a.PointAt(sa);
+            for (float sb = 0; sb <= b.Length; sb += 0.5f)
+                if (Vector3.DistanceSquared(pa, b.PointAt(sb)) < ConnectorClearance * ConnectorClearance) { c = true; break; }
+        }
+        return conflicts[key] = c;
     }
 
     /// <summary>Bumper-to-bumper distance to the nearest traffic car ahead along this car's route.</summary>
@@ -512,6 +580,8 @@ public partial class TrafficSystem : Behaviour
     {
         if (v.heldJunction >= 0 || v.path.isConnector) return false;
         if (v.blockedTime > blockedRecycleSeconds) return true;
+        // a far car standing in a queue goes elsewhere unseen: a ring of full lanes round a block never locks for good
+        if (!v.IsNear && !v.drawnNear && v.stillTime > farStuckRecycleSeconds) return true;
         if (watched.Count == 0) return false;
         foreach (var w in watched)
             if (Vector3.DistanceSquared(w.position, v.Position) < recycleDistance * recycleDistance) return false;
@@ -522,6 +592,7 @@ public partial class TrafficSystem : Behaviour
     {
         var g = ActiveGraph;
         if (g == null || !FindSpawnSpot(g, v.halfLength, out var lane, out float s)) return;
+        StopWaiting(v);
         Leave(v, v.path);
         v.path = lane; v.s = s;
         Enter(v, lane);

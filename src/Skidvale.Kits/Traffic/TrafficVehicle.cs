@@ -17,6 +17,11 @@ public sealed class TrafficVehicle : Component
     public LanePath? nextPath;
     /// <summary>Junction this car holds (-1 none); released once its rear has left the box.</summary>
     public int heldJunction = -1;
+    /// <summary>The way over the held junction, and the one asked for while waiting at a stop line.</summary>
+    internal LanePath? heldConnector, wantedConnector;
+    /// <summary>Junction whose stop line the car waits at (-1 none), and how long it has.</summary>
+    internal int waitingAt = -1;
+    internal float waitTime;
     /// <summary>Seconds standing still (any reason) and standing behind something that is not traffic.</summary>
     public float stillTime, blockedTime;
     public float longestStill;
@@ -27,6 +32,8 @@ public sealed class TrafficVehicle : Component
     public bool IsNear => bodyObject != null && bodyObject.ActiveSelf;
     /// <summary>Set each frame by the far-traffic drawing: the car is drawn merged with the other far ones.</summary>
     public bool drawnFar;
+    /// <summary>Drawn in full near the camera last frame (so never moved away under the player's eyes).</summary>
+    public bool drawnNear;
     internal float recycleCheck;
     // a far car looks for bodies ahead only now and then; the gap it saw shrinks as it drives
     internal float farGap = float.MaxValue;

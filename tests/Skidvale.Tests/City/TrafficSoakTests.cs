@@ -91,13 +91,32 @@ public class TrafficSoakTests(ITestOutputHelper output)
     {
         using var rig = new CityRig();
         var r = TrafficSoak.Run(rig, 20, 600f);
+        AssertHeldUp(r, 20, 30f);
+    }
+
+    /// <summary>The count kept, every car on the road, none inside another, none standing that long, each driven 2 km on average.</summary>
+    private void AssertHeldUp(SoakResult r, int cars, float longestStill)
+    {
         output.WriteLine(r.ToString());
-        Assert.Equal(20, r.MinCount);
-        Assert.Equal(20, r.MaxCount);
+        Assert.Equal(cars, r.MinCount);
+        Assert.Equal(cars, r.MaxCount);
         Assert.True(r.WorstOffRoad <= 0.05f, $"a car's side left the road by {r.WorstOffRoad:0.00} m");
-        Assert.True(r.LongestStill < 30f, $"a car stood {r.LongestStill:0} s");
+        Assert.True(r.LongestStill < longestStill, $"a car stood {r.LongestStill:0.0} s");
         Assert.Equal(0, r.Overlaps);
-        Assert.True(r.KmDriven > 20 * 2f, $"only {r.KmDriven:0.0} km driven");
+        Assert.True(r.KmDriven > cars * 2f, $"only {r.KmDriven:0.0} km driven");
+    }
+
+    [Fact]
+    public void Traffic_TwoHundredCarsRoundAWatcherTenMinutes_CountKeptOnRoadApartNoneLocked()
+    {
+        using var rig = new CityRig();
+        // the watcher stands on a pavement: one in a lane holds up the cars behind it, as a parked player does
+        var r = TrafficSoak.Run(rig, 200, 600f, CityLayout.BlockCenter(4, 3));
+        // at this density the busiest junctions round the watcher queue for half a minute at worst; a lock would hold for good
+        AssertHeldUp(r, 200, 45f);
+        // the near ones carry bodies, the far ones do not, and cars pass between the two
+        Assert.InRange(r.MaxWithBody, 1, 120);
+        Assert.True(r.BodySwitches > 100, $"only {r.BodySwitches} switches between near and far");
     }
 
     [Fact]
