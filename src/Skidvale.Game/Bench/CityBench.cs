@@ -59,6 +59,8 @@ public static class CityBench
     public static void Scale(BenchRun run)
     {
         var laps = new List<Lap>();
+        // a lap first that nobody counts: the code is compiled and the caches warm before the curve
+        Drive(run, DefaultTraffic, CityLayout.NormalBlocks, 60 * 5);
         foreach (int n in new[] { 20, 50, 100, 200 })
         {
             if (run.Cancelled()) return;
@@ -67,10 +69,10 @@ public static class CityBench
         if (run.Cancelled()) return;
         laps.Add(Drive(run, DefaultTraffic, CityLayout.BigBlocks, 60 * 30));
         string F(double v) => v.ToString("0.000", CultureInfo.InvariantCulture).PadLeft(9);
-        run.Lines.Add("traffic  blocks  frame_med  frame_p95  physics_med  physics_p95  traffic_med  bodies  build_ms");
+        run.Lines.Add("traffic  blocks  frame_med  frame_p95  physics_med  physics_p95  traffic_med  bodies  build_ms  corners");
         foreach (var l in laps)
             run.Lines.Add($"{l.Traffic,7}  {l.Blocks,2}x{l.Blocks,-2}  {F(Benches.Median(l.Frames))}  {F(Benches.Percentile(l.Frames, 0.95))}" +
-                $"    {F(Benches.Median(l.Steps))}    {F(Benches.Percentile(l.Steps, 0.95))}    {F(Benches.Median(l.TrafficMs))}  {Benches.Median(l.Near),6:0}  {l.Stats?.BuildMs ?? 0,8:0.0}");
+                $"    {F(Benches.Median(l.Steps))}    {F(Benches.Percentile(l.Steps, 0.95))}    {F(Benches.Median(l.TrafficMs))}  {Benches.Median(l.Near),6:0}  {l.Stats?.BuildMs ?? 0,8:0.0}  {l.Corners,7}");
         Lap t20 = laps[0], t200 = laps[3], big = laps[4];
         foreach (var l in laps)
         {
