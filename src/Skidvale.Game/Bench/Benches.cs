@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Skidvale.Engine;
+using Skidvale.Game.Progress;
 using Skidvale.Game.Scenes;
 
 namespace Skidvale.Game.Bench;
@@ -95,11 +96,11 @@ public static class Benches
     /// <summary>Starts the city with traffic in the given mode, the driving hint already seen.</summary>
     public static void BootCity(GameHost host, int levelsMode)
     {
-        host.Prefs.SetInt("traffic", 0);
-        host.Prefs.SetInt("hint", 1);
-        host.Prefs.SetInt("levelsMode", levelsMode);
-        host.Prefs.SetInt("checkpoint", 0);
-        host.Prefs.SetInt("stuntmode", 0);
+        host.Prefs.SetInt(Keys.traffic, 0);
+        host.Prefs.SetInt(Keys.hint, 1);
+        host.Prefs.SetInt(Keys.levelsMode, levelsMode);
+        host.Prefs.SetInt(Keys.checkpoint, 0);
+        host.Prefs.SetInt(Keys.stuntmode, 0);
         host.Runtime.Scenes.LoadSceneNow(Scenes.SceneCatalog.City);
     }
 

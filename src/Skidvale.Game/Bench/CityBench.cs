@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Scenes.City;

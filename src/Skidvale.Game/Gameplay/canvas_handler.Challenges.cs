@@ -1,6 +1,5 @@
 using Skidvale.Engine;
 using Skidvale.Game.Progress;
-using Skidvale.Game.World;
 using Skidvale.Game.World.Challenges;
 using Skidvale.Game.World.Missions;
 

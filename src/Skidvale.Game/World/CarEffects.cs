@@ -69,7 +69,7 @@ public sealed class CarEffects : Behaviour
             booster = car.GetComponent<Booster>(),
             halfWidth = box != null ? box.size.X / 2 : 0.9f,
             halfLength = box != null ? box.size.Z / 2 : 2.1f,
-            rideHeight = car.wheels.Count > 0 ? -car.wheels[0].mount.Y + car.suspensionLength * 0.5f + car.wheels[0].radius : 0.7f,
+            rideHeight = car.wheels.Count > 0 ? -car.wheels[0].mount.Y + car.tuning.SuspensionLength * 0.5f + car.wheels[0].radius : 0.7f,
         });
     }
 

@@ -27,7 +27,7 @@ public static class CityHud
         ctx.Hud = hud;
         var c = hud.AddComponent<canvas_handler>();
         ctx.Controller = c;
-        var controls = hud.AddComponent<MobileControls>();
+        var controls = hud.AddComponent<PlayerControls>();
         controls.bindings = GameSettings.Current.Controls.Drive;
         c.controls = controls;
         c.City1 = ctx.City1;
@@ -213,7 +213,7 @@ public static class CityHud
         Ui.Button("Quit.pause", t, "QUIT GAME", 0.5f, 0, 92, 210, 176, 56, c.Quit, "Quit", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
         Ui.Button("Home1", t, "GARAGE", 0.5f, 0, -92, 280, 176, 56, c.Home1, bg: Style.ButtonDark, fg: Style.TextMain);
         Ui.Button("Home.pause", t, "MAIN MENU", 0.5f, 0, 92, 280, 176, 56, c.Home, "Home", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
-        Ui.Button("OpenSettings", t, "SETTINGS", 0.5f, 0, 0, 350, 360, 56, Settings.SettingsScreen.OpenCurrent, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
+        Ui.Button("OpenSettings", t, "SETTINGS", 0.5f, 0, 0, 350, 360, 56, SettingsScreen.OpenCurrent, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
         Ui.Label("SteerTitle", t, "STEERING", 0.5f, 0, 0, 414, 360, 28, 18, Style.TextDim, bold: true);
         string[] names = { "BUTTONS", "TILT", "WHEEL" };
         for (int i = 0; i < 3; i++)
@@ -228,6 +228,6 @@ public static class CityHud
         // the pause screen's promotion banner, right of the card
         PromoWidgets.Banner("PauseBanner", p.transform, 1, 0.5f, -180, 0, 300, 100, 2);
         c.Pause_Panel = Ui.Hidden(p);
-        Settings.SettingsScreen.Build();
+        SettingsScreen.Build();
     }
 }

@@ -29,7 +29,7 @@ public static class GarageModels
 
     /// <summary>What the car does on the road: the top speed and torque its engine reaches, the grip of its weaker axle.</summary>
     public static CarFigures FiguresOf(CarController c) =>
-        new(c.EffectiveTopSpeed, c.EngineTorque * c.torqueScale, MathF.Min(c.frontGrip, c.rearGrip) * c.gripScale);
+        new(c.EffectiveTopSpeed, c.EngineTorque * c.tuning.TorqueScale, MathF.Min(c.tuning.FrontGrip, c.tuning.RearGrip) * c.tuning.GripScale);
 
     private static bool CopyFromTemplate(int index, GameObject root, out CarFigures figures)
     {

@@ -75,10 +75,13 @@ public static class CarTemplates
         // each car a little stronger than the one before; the game keeps setting torque 2500 / 120 km/h
         car.AddComponent(new CarController
         {
-            wheelRadius = look.WheelRadius,
-            torqueScale = 1f + 0.03f * index,
-            gripScale = 1f + 0.015f * index,
-            topSpeedScale = 1f + 0.01f * index,
+            tuning = new CarTuning
+            {
+                WheelRadius = look.WheelRadius,
+                TorqueScale = 1f + 0.03f * index,
+                GripScale = 1f + 0.015f * index,
+                TopSpeedScale = 1f + 0.01f * index,
+            },
         });
 
         var nitro = BuildNitro(car, look);
