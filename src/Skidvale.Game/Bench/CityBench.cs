@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Traffic;
@@ -88,6 +89,23 @@ public static class CityBench
         run.Report("peak_memory_mb", Benches.PeakMemoryMb(), "0");
     }
 
+    /// <summary>A traffic car in the lane within braking reach ahead of the car.</summary>
+    private static bool TrafficAhead(TrafficSystem traffic, Transform car, List<TrafficVehicle> near)
+    {
+        near.Clear();
+        var fwd = car.forward; fwd.Y = 0;
+        if (fwd.LengthSquared() < 1e-6f) return false;
+        fwd = Vector3.Normalize(fwd);
+        traffic.CarsNear(car.position + fwd * 9f, 10f, near);
+        foreach (var v in near)
+        {
+            var rel = v.Position - car.position; rel.Y = 0;
+            float along = Vector3.Dot(rel, fwd);
+            if (along > 0 && along < 16f && MathF.Abs(Vector3.Dot(rel, new Vector3(fwd.Z, 0, -fwd.X))) < 2.2f) return true;
+        }
+        return false;
+    }
+
     /// <summary>Builds the city at that size, fills the traffic to that count and drives the lap for that many frames.</summary>
     public static Lap Drive(BenchRun run, int trafficCars, int blocks, int frameCount)
     {
@@ -109,6 +127,7 @@ public static class CityBench
             for (int k = 0; k < trafficCars * 4 && traffic.TotalCount < trafficCars; k++) traffic.SpawnRandomVehicle();
         }
         var ctl = car?.GetComponent<CarController>() ?? car?.GetComponentInChildren<CarController>();
+        var ahead = new List<TrafficVehicle>();
         var corners = new[] { CityLayout.Intersection(4, 5), CityLayout.Intersection(6, 5), CityLayout.Intersection(6, 3), CityLayout.Intersection(4, 3) };
         int next = 0;
         var physics = host.Runtime.Physics;
@@ -126,7 +145,9 @@ public static class CityBench
                 float kmh = ctl.speed;
                 // slow for the corner so the turn fits inside the junction
                 float want = dist < 35f ? 24f : 50f;
-                ctl.SetInput(kmh < want ? 1f : 0f, kmh > want + 8f ? 0.6f : 0f, steer, false);
+                // the lap's driver waits behind traffic rather than pushing into it, so every run drives the lap
+                bool blocked = traffic != null && TrafficAhead(traffic, t, ahead);
+                ctl.SetInput(!blocked && kmh < want ? 1f : 0f, blocked ? 1f : kmh > want + 8f ? 0.6f : 0f, steer, false);
             }
             int before = physics.StepCount;
             sw.Restart();

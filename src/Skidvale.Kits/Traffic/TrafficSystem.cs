@@ -46,7 +46,7 @@ public partial class TrafficSystem : Behaviour
     private readonly Dictionary<int, List<TrafficVehicle>> waiting = new();
     private readonly Dictionary<(int, int), bool> conflicts = new();
     /// <summary>Ways over a junction closer than this anywhere cross or merge: cars on them take turns.</summary>
-    private const float ConnectorClearance = 3.4f;
+    private const float ConnectorClearance = 2.6f;
     /// <summary>A car that has waited this much longer than another goes first where their ways cross.</summary>
     private const float WaitPriority = 1.5f;
     private readonly Dictionary<(int, int), List<TrafficVehicle>> grid = new();

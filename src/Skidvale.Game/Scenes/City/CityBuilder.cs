@@ -28,9 +28,9 @@ internal sealed partial class CityBuilder
     private const float Half = CityLayout.RoadWidth / 2;
 
     private readonly Random rng = new(20240611);
-    // details are left out beyond a distance where the haze has mostly hidden them
+    // details are left out beyond a distance where the haze has mostly hidden them; past 250 m a building is its walls and roof
     // roofs apart from the ground: from street level every roof faces away and the set is skipped
-    private readonly MeshSink world = new(), roofs = new(), windows = new(cullDistance: 300f), markings = new(cullDistance: 170f),
+    private readonly MeshSink world = new(), roofs = new(), windows = new(cullDistance: 250f), markings = new(cullDistance: 170f),
         lights = new(cullDistance: 240f), props = new(cullDistance: 220f), extras = new();
     public int BuildingCount, LightCount, TreeCount, ColliderCount;
     public int WorldVertices => world.Vertices + roofs.Vertices + windows.Vertices + markings.Vertices;
