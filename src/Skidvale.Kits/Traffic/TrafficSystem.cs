@@ -339,7 +339,7 @@ public partial class TrafficSystem : Behaviour
 
     // ---------------- driving ----------------
 
-    private const float MinGap = 2.2f, Brake = 4.5f, Accel = 2.2f;
+    private const float MinGap = 2.2f, Brake = 4.5f, Accel = 2.8f;
 
     public override void FixedUpdate()
     {
@@ -453,7 +453,13 @@ public partial class TrafficSystem : Behaviour
         var exit = conn.next.Count > 0 ? conn.next[0] : null;
         if (exit != null && onPath.TryGetValue(exit, out var list))
             foreach (var o in list)
-                if (o.s - o.halfLength < v.halfLength * 2 + 3f) { Wait(v, jn, conn); return false; }
+                if (o.s - o.halfLength < v.halfLength * 2 + 3f)
+                {
+                    // its turn waits for room, not for others: until there is some it holds nobody back
+                    Wait(v, jn, conn);
+                    v.wantedConnector = null;
+                    return false;
+                }
         StopWaiting(v);
         if (!holders.TryGetValue(jn, out var held)) holders[jn] = held = new();
         held.Add(v);
