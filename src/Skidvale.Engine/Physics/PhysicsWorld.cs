@@ -213,10 +213,17 @@ public sealed class PhysicsWorld : IDisposable
         }
         foreach (var b in bodies.Values) foreach (var c in b.colliders) Test(c);
         if (bodiesOnly) return list;
-        foreach (var c in staticBodies.Keys) Test(c);
+        // static geometry from the broadphase tree: the cost follows what is near, not the size of the world
+        treeHits.Clear();
+        var box = new JBoundingBox(J(center - new Vector3(radius)), J(center + new Vector3(radius)));
+        world.DynamicTree.Query(treeHits, in box);
+        foreach (var proxy in treeHits)
+            if (proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape, out var c) && staticBodies.ContainsKey(c)) Test(c);
         foreach (var c in triggers.Triggers) Test(c);
         return list;
     }
+
+    private readonly List<IDynamicTreeProxy> treeHits = new();
 
     public void Dispose()
     {
