@@ -4,6 +4,7 @@ using Skidvale.Engine;
 using Skidvale.Game;
 using Skidvale.Game.Bench;
 using Skidvale.Game.Scripting;
+using Skidvale.Game.Settings;
 
 namespace Skidvale.Desktop;
 
@@ -139,7 +140,8 @@ public static class Program
         // a fixed light for screenshots and benches: noon, evening or random
         if (Environment.GetEnvironmentVariable("SKIDVALE_TIME_OF_DAY") is { Length: > 0 } tod)
         {
-            if (Enum.TryParse<TimeOfDayChoice>(tod, true, out var choice) && Enum.IsDefined(choice)) RenderSettings.timeOfDayChoice = choice;
+            if (Enum.TryParse<TimeOfDayChoice>(tod, true, out var choice) && Enum.IsDefined(choice) && !char.IsDigit(tod[0]))
+                RenderSettings.timeOfDayChoice = (GameSettings.TimeOfDayFixed = choice).Value;
             else Console.Error.WriteLine($"skidvale: SKIDVALE_TIME_OF_DAY '{tod}' is not noon, evening or random; the light is chosen at random");
         }
         if (o.Version)

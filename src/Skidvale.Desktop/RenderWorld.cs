@@ -138,7 +138,7 @@ public sealed unsafe class RenderWorld : IDisposable
     private void Walk(GameObject go, Matrix4x4 parentWorld, Matrix4x4? bodyOffset, in ViewCull view, float alpha)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        if (go.GetComponent<CullVolume>() is { } cv && !view.Sees(cv.center, cv.radius, cv.Reach(view.far))) return;
+        if (go.GetComponent<CullVolume>() is { } cv && !view.Sees(cv.center, cv.radius, cv.Reach(view.far, view.layerDist))) return;
         var t = go.transform;
         var world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition) * parentWorld;
         if (go.GetComponent<Rigidbody>() is { IsSimulated: true } rb)
@@ -215,6 +215,12 @@ public sealed unsafe class RenderWorld : IDisposable
             boundTexture = tex;
             int unit = 0;
             Rlgl.SetUniform(locs.texture, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        if (r.texture != null)
+        {
+            // a scrolling texture (a billboard) moves its picture, not its mesh
+            var uv = r.textureOffset;
+            Rlgl.SetUniform(locs.uvOffset, &uv, (int)ShaderUniformDataType.Vec2, 1);
         }
         // the merged world meshes share one pose, tint and lighting: most draws change no uniform at all
         if (!haveModel || m != lastModel)

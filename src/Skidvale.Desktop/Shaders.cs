@@ -6,7 +6,7 @@ namespace Skidvale.Desktop;
 internal sealed class LitShader
 {
     public readonly Shader shader;
-    public readonly int mvp, model, normal, color, emissive, texture, sunDir, sunColor, ambient, viewPos, fogColor, fogRange;
+    public readonly int mvp, model, normal, color, emissive, texture, sunDir, sunColor, ambient, viewPos, fogColor, fogRange, uvOffset;
 
     public LitShader(string fragment)
     {
@@ -14,6 +14,7 @@ internal sealed class LitShader
         int L(string name) => Raylib.GetShaderLocation(shader, name);
         mvp = L("mvp"); model = L("matModel"); normal = L("matNormal"); color = L("colDiffuse"); emissive = L("emissive"); texture = L("texture0");
         sunDir = L("sunDir"); sunColor = L("sunColor"); ambient = L("ambient"); viewPos = L("viewPos"); fogColor = L("fogColor"); fogRange = L("fogRange");
+        uvOffset = L("uvOffset");
     }
 }
 
@@ -76,13 +77,14 @@ internal static class Shaders
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        uniform vec2 uvOffset;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = fragColor * texture(texture0, fragTexCoord);
+            vec4 c = fragColor * texture(texture0, fragTexCoord + uvOffset);
             float f = clamp((distance(fragPos, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
         }

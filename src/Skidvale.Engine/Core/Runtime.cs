@@ -20,6 +20,7 @@ public sealed class Runtime
     public readonly SceneManagerCore Scenes;
     public readonly PhysicsWorld Physics;
     public readonly UISystem UI;
+    public readonly WorldPointer WorldPointer;
     public readonly InputState Input = new();
     internal readonly List<Camera> Cameras = new();
     public IAudioBackend Audio { get; set; } = new NullAudio();
@@ -52,6 +53,7 @@ public sealed class Runtime
         Scenes = new SceneManagerCore(this, registry);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
+        WorldPointer = new WorldPointer(this);
     }
 
     /// <summary>Posts work from another thread; it runs at the start of the next frame.</summary>
@@ -312,6 +314,7 @@ public sealed class Runtime
 
         Input.BeginFrame();
         UI.ProcessPointer();
+        WorldPointer.Process();
         UI.ProcessNavigation();
         // Start comes before the first FixedUpdate as well as before the first Update
         RunStarts();

@@ -10,6 +10,8 @@ public static class Time
     /// <summary>Game seconds since the start (scaled). Kept as a double inside so long sessions stay exact.</summary>
     public static float time { get => (float)timeD; internal set => timeD = value; }
     internal static double timeD;
+    /// <summary>The game clock as kept, for sums that grow with it (a scroll, a phase).</summary>
+    public static double timeAsDouble => timeD;
     public static float unscaledTime => (float)realtime;
     public static float realtimeSinceStartup => (float)realtime;
     internal static double realtime;

@@ -8,6 +8,21 @@ public static class Input
     private static InputState S => Runtime.Current.Input;
     public static bool GetKey(Key k) => S.GetKey(k);
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+
+    /// <summary>
+    /// A raw axis in -1 … 1: "Horizontal" (Left / A against Right / D, the stick's x) or "Vertical"
+    /// (Down / S against Up / W, the stick's y); any other name reads 0.
+    /// </summary>
+    public static float GetAxis(string axisName)
+    {
+        float Keys(Key neg, Key neg2, Key pos, Key pos2) => (S.GetKey(pos) || S.GetKey(pos2) ? 1f : 0f) - (S.GetKey(neg) || S.GetKey(neg2) ? 1f : 0f);
+        return axisName switch
+        {
+            "Horizontal" => Math.Clamp(Keys(Key.Left, Key.A, Key.Right, Key.D) + S.LeftStick.X, -1f, 1f),
+            "Vertical" => Math.Clamp(Keys(Key.Down, Key.S, Key.Up, Key.W) + S.LeftStick.Y, -1f, 1f),
+            _ => 0f,
+        };
+    }
     public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
     /// <summary>The back key (Escape, the pad's B, Android back on phones) went down this frame.</summary>
     public static bool BackKeyDown => S.GetKeyDown(Key.Escape) || S.GetPadDown(GamepadButton.East);

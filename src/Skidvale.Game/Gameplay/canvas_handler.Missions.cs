@@ -50,7 +50,8 @@ public partial class canvas_handler
     public void RandomMission()
     {
         // a dry tank waits for its refill like the fuel-end panel it is about to show
-        if (Up(Pause_Panel) || Up(Quit_Panel) || Up(fuelEndPanel) || TankEmpty) { Again(); return; }
+        // a challenge run holds the offer back as a pause does
+        if (Up(Pause_Panel) || Up(Quit_Panel) || Up(fuelEndPanel) || TankEmpty || ChallengeOn) { Again(); return; }
         if (mission_Prefabs.Count == 0)
         {
             Log.Info("Levels Finished");

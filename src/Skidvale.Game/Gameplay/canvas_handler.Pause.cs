@@ -20,6 +20,7 @@ public partial class canvas_handler
         else if (Visible(MC_Panel) || Visible(MF_Panel)) Continue();
         else if (Visible(hintPanel)) OffHint();
         else if (Visible(CitySelectionPanel)) MainmenuToCitySelection(false);
+        else if (Visible(Rate_us_popup_panel)) close_Rate_us_popup();
         else if (Visible(Pause_Panel)) Pause_Resume();
         else if (Visible(mission_Assign_panel)) Abort();
         else if (ChallengeBackKey()) { }

@@ -29,6 +29,10 @@ public sealed class GameSettings
     public TrafficDensity Traffic = TrafficDensity.Normal;
     public CitySize City = CitySize.Normal;
     public bool Shadows = true, Particles = true, CameraShake = true;
+    /// <summary>The city's light: noon, evening, or a new roll each visit.</summary>
+    public TimeOfDayChoice TimeOfDay = TimeOfDayChoice.Random;
+    /// <summary>A light fixed for the whole run from outside (screenshots, benches); wins over the setting.</summary>
+    public static TimeOfDayChoice? TimeOfDayFixed;
     // controls
     public readonly InputBindings Controls = new();
     // game
@@ -75,7 +79,8 @@ public sealed class GameSettings
         }
         // the window follows the display values on its own each frame
         RenderSettings.drawDistanceScale = DrawDistanceScale;
-        if (Camera.main?.GetComponent<CarCamera>() is { } cam) cam.ShakeEnabled = CameraShake;
+        RenderSettings.timeOfDayChoice = TimeOfDayFixed ?? TimeOfDay;
+        if (Runtime.CurrentOrNull != null && Camera.main?.GetComponent<CarCamera>() is { } cam) cam.ShakeEnabled = CameraShake;
     }
 
     public static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + "%";

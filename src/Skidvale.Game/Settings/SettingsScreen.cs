@@ -241,12 +241,5 @@ public sealed class SettingsScreen : Behaviour, IReadsInput
     }
 
     /// <summary>The stored control choice, as the highlights read it (a later match wins; none stored = buttons).</summary>
-    public static int StoredControl()
-    {
-        int c = 0;
-        if (PlayerPrefs.GetInt(Keys.btn) == 1) c = 0;
-        if (PlayerPrefs.GetInt(Keys.steer) == 1) c = 2;
-        if (PlayerPrefs.GetInt(Keys.gyro) == 1) c = 1;
-        return c;
-    }
+    public static int StoredControl() => ControlChoice.Stored ?? 0;
 }

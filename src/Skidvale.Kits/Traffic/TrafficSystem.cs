@@ -140,6 +140,10 @@ public partial class TrafficSystem : Behaviour
         Place(v);
         v.body = bodyGo.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 1200f });
         v.bodyObject = bodyGo;
+        var brake = new GameObject("BrakeLights", go.transform);
+        brake.AddComponent(new MeshRenderer(TrafficCarMeshes.BrakeLights(shape), Color.white) { emissive = true });
+        brake.SetActive(false);
+        v.brakeLights = brake;
         v.nextPath = ChooseNext(lane);
         v.speed = MathF.Min(v.desiredSpeed, lane.speedLimit) * 0.6f;
         cars.Add(v);
@@ -398,6 +402,7 @@ public partial class TrafficSystem : Behaviour
         float vgap = gap <= MinGap ? 0 : MathF.Sqrt(2 * Brake * (gap - MinGap));
         float target = MathF.Min(vmax, vgap);
         float rate = target > v.speed ? Accel : (gap < MinGap + 2f ? Brake * 2.5f : Brake * 1.5f);
+        float before = v.speed;
         v.speed = MathUtil.MoveTowards(v.speed, target, rate * dt);
         if (gap < MinGap * 0.6f) v.speed = 0;
 
@@ -425,6 +430,13 @@ public partial class TrafficSystem : Behaviour
         Place(v);
         File(v);
         if (v.IsNear && v.body != null) v.body.velocity = v.transform.forward * v.speed;
+        // a held stop counts as braking too; coasting on at the same speed does not
+        bool braking = v.speed < before - 1e-3f || v.speed < 0.3f;
+        if (braking != v.braking)
+        {
+            v.braking = braking;
+            v.brakeLights?.SetActive(braking);
+        }
 
         if (v.speed < 0.3f)
         {

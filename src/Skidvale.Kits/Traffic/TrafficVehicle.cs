@@ -43,6 +43,9 @@ public sealed class TrafficVehicle : Component
     public int shape, paint;
     internal MeshRenderer? renderer;
     internal (int, int) cell = (int.MinValue, int.MinValue);
+    /// <summary>Slowing down or standing this step: the brake lights (a hidden child) show it.</summary>
+    public bool braking;
+    public GameObject? brakeLights;
 
     public float SpeedKmh => speed * 3.6f;
     public Vector3 Position => transform.position;
@@ -120,9 +123,28 @@ public static class TrafficCarMeshes
         float wx = s.Width / 2 - 0.12f, wz = s.Length / 2 - 0.75f;
         foreach (var (x, z) in new[] { (-wx, -wz), (wx, -wz), (-wx, wz), (wx, wz) })
             Box(new(0.3f, 0.62f, 0.62f), new(x, 0.31f, z), tyre);
-        // lamps as one strip front and back
+        // lamps as one strip front and back (the tail strip dim: the brake lights sit over it)
         Box(new(s.Width * 0.8f, 0.12f, 0.04f), new(0, clearance + s.BodyHeight * 0.7f, s.Length / 2 + 0.02f), Color.Hex("#fff6d8"));
-        Box(new(s.Width * 0.8f, 0.12f, 0.04f), new(0, clearance + s.BodyHeight * 0.7f, -s.Length / 2 - 0.02f), Color.Hex("#b3121a"));
+        Box(new(s.Width * 0.8f, 0.12f, 0.04f), new(0, clearance + s.BodyHeight * 0.7f, -s.Length / 2 - 0.02f), Color.Hex("#6e0d12"));
         return m;
+    }
+
+    private static readonly Dictionary<int, Mesh> brakeCache = new();
+
+    /// <summary>Two bright lamps over the ends of the tail strip, shown while the car brakes.</summary>
+    public static Mesh BrakeLights(int shape)
+    {
+        shape = Math.Abs(shape) % Shapes.Length;
+        lock (brakeCache)
+        {
+            if (brakeCache.TryGetValue(shape, out var m)) return m;
+            var s = Shapes[shape];
+            m = new Mesh { name = "traffic brake lights" };
+            float y = 0.3f + s.BodyHeight * 0.7f, z = -s.Length / 2 - 0.05f;
+            foreach (float x in new[] { -s.Width * 0.32f, s.Width * 0.32f })
+                m.Append(Mesh.Box(new(s.Width * 0.18f, 0.14f, 0.04f), Color.Hex("#ff2a24")), Matrix4x4.CreateTranslation(x, y, z), Color.white);
+            brakeCache[shape] = m;
+            return m;
+        }
     }
 }

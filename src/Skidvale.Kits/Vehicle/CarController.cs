@@ -89,6 +89,10 @@ public class CarController : Behaviour
     public float WheelSideSlip(int i) => i >= 0 && i < wheels.Count ? wheels[i].sideSlip : 0f;
     /// <summary>Top speed this car actually reaches for the current <see cref="maxspeed"/>, km/h.</summary>
     public float EffectiveTopSpeed => maxspeed * tuning.TopSpeedScale;
+    /// <summary>The brakes (or the handbrake) hold the car this physics step: the brake lights show it.</summary>
+    public bool Braking { get; private set; }
+    /// <summary>Driving or rolling backwards this physics step: the reverse lights show it.</summary>
+    public bool Reversing { get; private set; }
 
     public void SetInput(float throttle, float brake, float steer, bool handbrake)
     {
@@ -161,11 +165,22 @@ public class CarController : Behaviour
         tyre.transform.localRotation = MathUtil.Euler(0, 0, 90);
         tyre.transform.localScale = new Vector3(radius * 2, width, radius * 2);
         tyre.AddComponent(new MeshRenderer(Mesh.Cylinder(10), tyreColor));
-        // the hub shows the spin
-        var hub = new GameObject("Hub", tyre.transform);
-        hub.transform.localPosition = new Vector3(0, mount.X < 0 ? -0.52f : 0.52f, 0);
-        hub.transform.localScale = new Vector3(0.55f, 0.05f, 0.18f);
-        hub.AddComponent(new MeshRenderer(Mesh.Box(), hubColor ?? new Color(0.75f, 0.76f, 0.8f)));
+        // the rim sits in the tyre's outer wall; its spokes show the spin
+        var metal = hubColor ?? new Color(0.75f, 0.76f, 0.8f);
+        // the tyre lies along x by a quarter turn about z, so its +y looks inboard on the left
+        float side = mount.X < 0 ? 1f : -1f;
+        var rim = new GameObject("Rim", tyre.transform);
+        rim.transform.localPosition = new Vector3(0, side * 0.5f, 0);
+        rim.transform.localScale = new Vector3(0.66f, 0.04f, 0.66f);
+        rim.AddComponent(new MeshRenderer(Mesh.Cylinder(10), metal.Scale(0.62f)));
+        for (int i = 0; i < 2; i++)
+        {
+            var spoke = new GameObject("Hub", tyre.transform);
+            spoke.transform.localPosition = new Vector3(0, side * 0.53f, 0);
+            spoke.transform.localRotation = MathUtil.Euler(0, i * 90f, 0);
+            spoke.transform.localScale = new Vector3(0.6f, 0.04f, 0.13f);
+            spoke.AddComponent(new MeshRenderer(Mesh.Box(), metal));
+        }
         return pivot;
     }
 
@@ -399,6 +414,8 @@ public class CarController : Behaviour
             else if (!engineRunning) braking = Math.Max(braking, brake);
         }
         bool coasting = throttle <= 0.01f && !reversing;
+        Braking = engineRunning && (braking > 0.01f || handbrake);
+        Reversing = reversing || (forwardSpeedMs < -0.5f && throttle <= 0.01f);
 
         int grounded = 0;
         float massPerWheel = rb.mass / wheels.Count;

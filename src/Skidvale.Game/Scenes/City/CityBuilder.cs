@@ -28,10 +28,15 @@ internal sealed partial class CityBuilder
     private const float Half = CityLayout.RoadWidth / 2;
 
     private readonly Random rng = new(20240611);
-    // details are left out beyond a distance where the haze has mostly hidden them; past 250 m a building is its walls and roof
+    // details sit on layers of their own: the city camera leaves them out beyond a distance where
+    // the haze has mostly hidden them (see DetailDistances); past 250 m a building is its walls and roof
     // roofs apart from the ground: from street level every roof faces away and the set is skipped
-    private readonly MeshSink world = new(), roofs = new(), windows = new(cullDistance: 250f), markings = new(cullDistance: 170f),
-        lights = new(cullDistance: 240f), props = new(cullDistance: 220f), extras = new();
+    private readonly MeshSink world = new(), roofs = new(), windows = new(layer: "Windows"), markings = new(layer: "Markings"),
+        lights = new(layer: "StreetLights"), props = new(layer: "Props"), extras = new();
+
+    /// <summary>The city camera's view distance per detail layer.</summary>
+    public static readonly (string layer, float distance)[] DetailDistances =
+        { ("Windows", 250f), ("Markings", 170f), ("StreetLights", 240f), ("Props", 220f) };
     public int BuildingCount, LightCount, TreeCount, ColliderCount;
     public int WorldVertices => world.Vertices + roofs.Vertices + windows.Vertices + markings.Vertices;
     public int LightVertices => lights.Vertices;
@@ -229,6 +234,7 @@ internal sealed partial class CityBuilder
                 // raised pavement slab: its sides are the kerb
                 world.Box(new Vector3(c.X, KerbHeight / 2, c.Z), new Vector3(inner, KerbHeight, inner), Kerb, Pavement, foot: Shade(Kerb, 0.7f));
                 Kerbs(c, inner);
+                PavementTiles(c, inner);
                 Solid(colliders.transform, "Block", new Vector3(c.X, (KerbHeight - 0.6f) / 2, c.Z), new Vector3(inner, KerbHeight + 0.6f, inner));
                 bool park = CityLayout.Mod(i * 7 + j * 3, 11) == 4;
                 float lot = inner - 2 * CityLayout.SidewalkWidth;
@@ -263,6 +269,23 @@ internal sealed partial class CityBuilder
             var edge = new Vector3(c.X, 0, c.Z) + n * (h - 0.2f);
             markings.Strip(edge - side * h, edge + side * h, 0.4f, y, KerbTop);
         }
+    }
+
+    private static readonly Color Joint = Color.Hex("#918e86");
+
+    /// <summary>
+    /// Flagstone joints across the pavement band every few metres: thin strips on the markings
+    /// layer, so they go with the other details at a distance. Few of them: every one costs
+    /// vertices across the whole city.
+    /// </summary>
+    private void PavementTiles(Vector3 c, float inner)
+    {
+        const float Step = 8f, Width = 0.07f;
+        float h = inner / 2, outer = h - 0.4f, innerEdge = h - CityLayout.SidewalkWidth, y = KerbHeight + 0.005f;
+        var centre = new Vector3(c.X, 0, c.Z);
+        foreach (var (n, side) in new[] { (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, Vector3.UnitX), (Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ) })
+            for (float t = -h + Step; t < h - 0.5f * Step; t += Step)
+                markings.Strip(centre + n * innerEdge + side * t, centre + n * outer + side * t, Width, y, Joint);
     }
 
     private void PavementProps(Vector3 c, float inner)

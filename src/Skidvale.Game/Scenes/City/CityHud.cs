@@ -76,7 +76,9 @@ public static class CityHud
         c.Timer_text_obj = Ui.Hidden(timer);
 
         // top right: round buttons, the minimap under them
-        HudIcons.Put(Ui.IconButton("Pause_Resume", gp, "II", 1, 0, -46, 46, 60, c.Pause_Resume, textSize: 24), HudIcon.Pause);
+        // pausing also has an interstitial loaded, ready for the next result panel
+        var pause = Ui.IconButton("Pause_Resume", gp, "II", 1, 0, -46, 46, 60, () => { c.Pause_Resume(); c.LoadInterstitial(); }, nameof(canvas_handler.Pause_Resume), textSize: 24);
+        HudIcons.Put(pause, HudIcon.Pause);
         HudIcons.Put(Ui.IconButton("ChangeCamera", gp, "CAM", 1, 0, -114, 46, 60, c.ChangeCamera, textSize: 17), HudIcon.Camera);
         HudIcons.Put(Ui.IconButton("ResetCar", gp, "FLIP", 1, 0, -182, 46, 60, c.ResetCar, textSize: 17), HudIcon.Flip);
         var garage = Ui.IconButton("garageBtn", gp, "CAR", 1, 0, -250, 46, 60, c.Home1, nameof(canvas_handler.Home1), textSize: 17);
@@ -201,10 +203,23 @@ public static class CityHud
         c.hintPanel = Ui.Hidden(p);
     }
 
+    private static void BuildRateUs(canvas_handler c, Transform hud)
+    {
+        var p = Ui.Backdrop("Rate_us_popup_panel", hud, Color.Hex("#000000a0"));
+        var box = Ui.Panel("RateBox", p.transform, 0.5f, 0.5f, 0, 0, 560, 300, Style.PanelSolid);
+        var t = box.transform;
+        Ui.Label("Title", t, "ENJOYING SKIDVALE?", 0.5f, 0, 0, 60, 500, 56, 36, Style.Accent, bold: true);
+        Ui.Label("Stars", t, "* * * * *", 0.5f, 0, 0, 118, 500, 44, 36, Style.Accent);
+        Ui.Label("Line", t, "A rating in the store helps a small team a lot.", 0.5f, 0, 0, 166, 500, 36, 20, Style.TextMain);
+        Ui.Button("RateUs", t, "RATE NOW", 0.5f, 1, -120, -56, 200, 62, () => { c.RateUs(); c.close_Rate_us_popup(); }, bg: Style.Good).preferFocus = true;
+        Ui.Button("close_Rate_us_popup", t, "NOT NOW", 0.5f, 1, 120, -56, 200, 62, c.close_Rate_us_popup, bg: Style.ButtonDark, fg: Style.TextMain);
+        c.Rate_us_popup_panel = Ui.Hidden(p);
+    }
+
     private static void BuildPause(canvas_handler c, Transform hud)
     {
         var p = Ui.Backdrop("Pause_Panel", hud, Color.Hex("#000000b8"));
-        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 526, Style.PanelSolid);
+        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 654, Style.PanelSolid);
         var t = card.transform;
         Ui.Label("Title", t, "PAUSED", 0.5f, 0, 0, 50, 400, 60, 46, Style.Accent, bold: true);
         Ui.Button("Pause_Resume.resume", t, "RESUME", 0.5f, 0, 0, 130, 360, 66, c.Pause_Resume, "Pause_Resume", textSize: 30);
@@ -225,9 +240,12 @@ public static class CityHud
             hl.AddComponent(new Image { color = Color.clear, shape = ImageShape.Rounded, cornerRadius = 20, outlineColor = Style.Accent, outlineWidth = 4, raycastTarget = false });
             c.choseControl[i] = Ui.Hidden(hl);
         }
+        Ui.Button("ShowRateUs", t, "RATE US", 0.5f, 0, -92, 540, 176, 48, c.ShowRateUs, bg: Style.ButtonDark, fg: Style.Accent, textSize: 20);
+        Ui.Button("MoreGames", t, "MORE GAMES", 0.5f, 0, 92, 540, 176, 48, c.MoreGames, bg: Style.ButtonDark, fg: Style.Accent, textSize: 20);
         // the pause screen's promotion banner, right of the card
         PromoWidgets.Banner("PauseBanner", p.transform, 1, 0.5f, -180, 0, 300, 100, 2);
         c.Pause_Panel = Ui.Hidden(p);
+        BuildRateUs(c, hud);
         SettingsScreen.Build();
     }
 }

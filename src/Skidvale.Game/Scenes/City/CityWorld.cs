@@ -43,6 +43,9 @@ public static class CityWorld
         b.Build(city, streetLights, probs, offLevels);
         var knock = new GameObject("KnockableProps", city.transform).AddComponent<KnockableProps>();
         foreach (var p in b.Knockables) knock.Add(p);
+        PlazaProps.Build(offLevels.transform, CityLayout.OpenBlocks.Where(o => o != CityLayout.DriftLot));
+        // on the far corner of the first junction, facing the player coming up from the spawn
+        Billboard.Build(city.transform, new Vector3(CityLayout.LineX(4) + CityLayout.RoadWidth / 2 + 2.2f, CityBuilder.KerbHeight, CityLayout.LineZ(4) + CityLayout.RoadWidth / 2 + 2.5f), 0f);
         new GameObject("WorldEdge", city.transform).AddComponent(new WorldEdge { HalfSize = CityBuilder.BoundaryDistance + 20f });
 
         var graph = BuildRoadGraph();

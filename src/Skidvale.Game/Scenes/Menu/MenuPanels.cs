@@ -145,9 +145,11 @@ public static class MenuPanels
 
     private static GameObject Notice(Transform parent, string name, string text, Action close)
     {
-        var p = Ui.Panel(name, parent, 0.5f, 0.5f, 0, 0, 480, 200, Style.PanelSolid);
-        Ui.Label("Text", p.transform, text, 0.5f, 0, 0, 70, 440, 60, 24, Style.TextMain, bold: true);
-        Ui.Button("WaringVideoOff." + name, p.transform, "OK", 0.5f, 1, 0, -50, 160, 56, close, "WaringVideoOff");
+        // a dialog of its own over whatever offered the video, which it covers whole
+        var p = Ui.Backdrop(name, parent);
+        var box = Ui.Panel("Box", p.transform, 0.5f, 0.5f, 0, 0, 520, 260, Style.PanelSolid);
+        Ui.Label("Text", box.transform, text, 0.5f, 0, 0, 90, 460, 60, 26, Style.TextMain, bold: true);
+        Ui.Button("WaringVideoOff." + name, box.transform, "OK", 0.5f, 1, 0, -60, 190, 64, close, "WaringVideoOff");
         return p;
     }
 

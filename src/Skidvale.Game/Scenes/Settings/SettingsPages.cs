@@ -83,7 +83,10 @@ internal static class SettingsPages
         Toggle(s, t, "Particles", top, () => S.Particles, v => S.Particles = v);
         RowLabel(t, "CAMERA SHAKE", top += RowH);
         Toggle(s, t, "CameraShake", top, () => S.CameraShake, v => S.CameraShake = v);
-        Label(t, "TrafficNote", "Traffic and the city's size change with the next drive. Alt+Enter or F11 switch fullscreen at any time.", 40, 566, CardW - 80, 30, 17, Style.TextDim);
+        // a little closer than the other rows, so the note stays clear of the key hints under it
+        RowLabel(t, "TIME OF DAY", top += RowH - 6);
+        Choice(s, t, "TimeOfDay", top, new[] { "RANDOM", "NOON", "EVENING" }, () => (int)S.TimeOfDay, i => S.TimeOfDay = (TimeOfDayChoice)i);
+        Label(t, "TrafficNote", "Traffic, the city's size and the time of day change with the next drive. Alt+Enter or F11 switch fullscreen at any time.", 40, top + 48, CardW - 80, 22, 15, Style.TextDim);
         return p;
     }
 
@@ -161,6 +164,10 @@ internal static class SettingsPages
         Choice(s, t, "SpeedUnits", top + RowH, new[] { "KM/H", "MPH" }, () => (int)S.Units, i => S.Units = (SpeedUnits)i);
         // the ads and analytics switches take their rows here
         s.adsSlot = Box(t, "AdsSlot", 40, top + 2 * RowH, CardW - 80, 4 * RowH);
+        RowLabel(t, "TEST ADS", top + 2 * RowH);
+        Choice(s, t, "AdFill", top + 2 * RowH, Ads.PlayerSettings.FillChoices, () => Ads.PlayerSettings.FillIndex, Ads.PlayerSettings.SetAdFill, 210);
+        RowLabel(t, "ANALYTICS", top + 3 * RowH);
+        Toggle(s, t, "Analytics", top + 3 * RowH, () => Ads.PlayerSettings.Analytics, Ads.PlayerSettings.SetAnalytics);
         return p;
     }
 

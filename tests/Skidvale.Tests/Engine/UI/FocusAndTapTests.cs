@@ -43,7 +43,7 @@ public class FocusAndTapTests
         public InputState In => W.Rt.Input;
         public string? Focus => W.Rt.UI.Focused?.name;
 
-        public void Tap(Key k) { In.SetKey(k, true); W.Step(); In.SetKey(k, false); W.Step(); }
+        public void Tap(Key k) => W.Tap(k);
 
         public void Keys(string seq)
         {

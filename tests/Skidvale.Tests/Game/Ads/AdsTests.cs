@@ -105,6 +105,8 @@ public class AdManagerTests
         r.H.Step();
         Assert.True(r.H.Visible("loading_advert_panel"));
         Assert.True(r.Until(() => r.Host.ShownCard == AdCardKind.Interstitial, 2.2f));
+        // the card is the game's own advert: no unit id for the player to read
+        Assert.DoesNotContain(r.H.Get("AdCard").GetComponentsInChildren<Text>(), t => t.text.Contains("ca-app-pub"));
         Assert.True(r.Until(() => !r.H.Visible("loading_advert_panel"), 1.2f));
         int before = AdNetwork.Requests.Count(q => q.AdUnitId == AdUnits.Interstitial[1]);
         r.Run(2.1f);

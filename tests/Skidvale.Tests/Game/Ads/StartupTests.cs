@@ -132,16 +132,29 @@ public class AnalyticsTests
 
 public class AdsSettingsTests
 {
-    [Fact]
-    public void MenuPanel_SetsNoFill_AndAnalyticsOff_KeptInTheSettingsFolderForTheNextLaunch()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MenuPanelOrGamePage_SetsNoFill_AndAnalyticsOff_KeptInTheSettingsFolderForTheNextLaunch(bool settingsScreen)
     {
         using var r = new AdRig(1);
-        r.H.Press("AdsSettings");
-        r.H.Press("CycleAdFill");
-        r.H.Press("ToggleAnalytics");
-        Assert.Equal(("NO FILL", "OFF"), (r.H.TextOf("CycleAdFill"), r.H.TextOf("ToggleAnalytics")));
+        if (settingsScreen)
+        {
+            r.H.Press("OpenSettings");
+            r.H.Press("SettingsTab", "3");
+            r.H.Press("AdFill", "1");
+            r.H.Press("Analytics");
+            Assert.Equal("OFF", r.H.TextOf("Analytics"));
+        }
+        else
+        {
+            r.H.Press("AdsSettings");
+            r.H.Press("CycleAdFill");
+            r.H.Press("ToggleAnalytics");
+            Assert.Equal(("NO FILL", "OFF"), (r.H.TextOf("CycleAdFill"), r.H.TextOf("ToggleAnalytics")));
+        }
         r.H.Tap(Key.Escape);
-        Assert.False(r.H.Visible("AdsSettingsPanel"));
+        Assert.False(r.H.Visible(settingsScreen ? "SettingsPanel" : "AdsSettingsPanel"));
         Assert.False(r.H.Visible("QuitPanel"));
 
         r.H.Relaunch(1);

@@ -275,8 +275,9 @@ public class GarageSceneTests
         {
             Assert.NotEmpty(car!.GetComponentsInChildren<MeshRenderer>(true));
             Assert.Empty(car.GetComponentsInChildren<Rigidbody>(true));
-            Assert.Empty(car.GetComponentsInChildren<Collider>(true));
-            Assert.Empty(car.GetComponentsInChildren<Behaviour>(true));
+            // the one collider is the pointer's pick box on the root, the one script its hover pick
+            Assert.Same(car, Assert.Single(car.GetComponentsInChildren<Collider>(true)).gameObject);
+            Assert.IsType<Skidvale.Game.World.MouseClick>(Assert.Single(car.GetComponentsInChildren<Behaviour>(true)));
         }
         var spin = h.Get("Spin").transform;
         var before = spin.rotation;

@@ -122,11 +122,16 @@ public class ProgressStoreTests
     // a store call whose key is written out in place: a typo there would make a new key
     private static readonly Regex LiteralKeyCall = new(
         @"\b(?:Get|Set)(?:Int|Float|String)\s*\(\s*\$?""|\b(?:HasKey|DeleteKey)\s*\(\s*\$?""|\bPrefs\.(?:Int|Float|Set|Add|IsOne|Index)\s*\(\s*\$?""");
+    // the game reads and writes through Prefs (defaults, saturating adds); only the host hands the store over
+    private static readonly Regex StoreBypass = new(@"\bPlayerPrefs\.(?!Use\()");
+
+    private static string ThisFile([System.Runtime.CompilerServices.CallerFilePath] string path = "") => path;
 
     [Fact]
-    public void GameAndKits_NameStoredKeysOnlyThroughKeys()
+    public void GameAndKits_ReachTheStoreOnlyThroughKeysAndPrefs()
     {
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        // from this source file, so a build that puts its output elsewhere still finds the tree
+        var root = new DirectoryInfo(Path.GetDirectoryName(ThisFile())!);
         while (root != null && !File.Exists(Path.Combine(root.FullName, "Skidvale.slnx"))) root = root.Parent;
         Assert.NotNull(root);
         var found = new List<string>();
@@ -136,7 +141,7 @@ public class ProgressStoreTests
                 if (Path.GetFileName(file) == "Keys.cs" || file.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar)) continue;
                 var lines = File.ReadAllLines(file);
                 for (int i = 0; i < lines.Length; i++)
-                    if (LiteralKeyCall.IsMatch(lines[i])) found.Add($"{Path.GetFileName(file)}:{i + 1}: {lines[i].Trim()}");
+                    if (LiteralKeyCall.IsMatch(lines[i]) || StoreBypass.IsMatch(lines[i])) found.Add($"{Path.GetFileName(file)}:{i + 1}: {lines[i].Trim()}");
             }
         Assert.Empty(found);
     }

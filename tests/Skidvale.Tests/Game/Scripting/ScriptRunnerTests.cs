@@ -229,4 +229,29 @@ public sealed class ScriptRunnerTests
         Assert.False(windowed.RunLine("screenshot shots/a.txt"));
         Assert.Equal(new[] { "shots/a.png", "shots/a.txt" }, asked);
     }
+
+    [Fact]
+    public void Autodrive_TakesTheCarUpItsStreet_InItsLane_AndLetsGo()
+    {
+        using var h = new GameHarness(2, prefs: p => { p.SetInt("traffic", 1); p.SetInt("hint", 1); });
+        Assert.True(h.RunUntil(() => h.Visible("GamePlay"), 10));
+        var (runner, output) = Runner(h);
+        foreach (var bad in new[] { "autodrive", "autodrive off", "autodrive 90 4,4 Q", "autodrive 90 4,4 4,12", "autodrive fast 4,4 N" })
+            Assert.False(runner.RunLine(bad), bad);
+        (runner, output) = Runner(h);
+        Assert.True(runner.Run("""
+            autodrive 60 4,3 NN
+            wait 5
+            expect speed >20
+            wait 8
+            expect speed <1
+            """), output.ToString());
+        var car = Skidvale.Game.Gameplay.canvas_handler.instance!.Player!.transform.position;
+        // up the street past the next junction, in the northbound lane
+        Assert.True(car.Z > Skidvale.Game.Scenes.City.CityLayout.LineZ(4) + 10, $"at {car}");
+        Assert.InRange(car.X, Skidvale.Game.Scenes.City.CityLayout.LineX(4) + 1.5f, Skidvale.Game.Scenes.City.CityLayout.LineX(4) + 5.5f);
+        Assert.True(runner.RunLine("autodrive off"));
+        h.Step();
+        Assert.Null(Skidvale.Game.Gameplay.canvas_handler.instance!.Player!.GetComponent<Skidvale.Kits.CarAI.CarAIControl>());
+    }
 }

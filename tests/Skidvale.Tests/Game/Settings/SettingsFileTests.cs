@@ -71,10 +71,37 @@ public class SettingsFileTests : IDisposable
         Assert.Equal(GamepadButton.South, b.Pad);
     }
 
+    [Theory]
+    [InlineData("display.time_of_day = evening", TimeOfDayChoice.Evening, 0)]
+    [InlineData("display.time_of_day = NOON", TimeOfDayChoice.Noon, 0)]
+    [InlineData("display.time_of_day = 2", TimeOfDayChoice.Random, 1)]
+    [InlineData("display.time_of_day = dusk", TimeOfDayChoice.Random, 1)]
+    public void TimeOfDay_ReadsItsNames_AndTheLightFollowsUnlessARunFixesIt(string line, TimeOfDayChoice expected, int problems)
+    {
+        Write("text", line);
+        var s = SettingsFile.Load(FilePath, out var found);
+        Assert.Equal((expected, problems), (s.TimeOfDay, found.Count));
+        var keep = RenderSettings.timeOfDayChoice;
+        try
+        {
+            s.Apply();
+            Assert.Equal(expected, RenderSettings.timeOfDayChoice);
+            GameSettings.TimeOfDayFixed = TimeOfDayChoice.Noon;
+            s.TimeOfDay = TimeOfDayChoice.Evening;
+            s.Apply();
+            Assert.Equal(TimeOfDayChoice.Noon, RenderSettings.timeOfDayChoice);
+        }
+        finally
+        {
+            GameSettings.TimeOfDayFixed = null;
+            RenderSettings.timeOfDayChoice = keep;
+        }
+    }
+
     [Fact]
     public void SavedFile_ReadsBackTheSame_AndIsCommentedText()
     {
-        var s = new GameSettings { MasterVolume = 35, Fullscreen = true, FrameCap = 0, DrawDistance = DrawDistance.Far, CameraShake = false, Units = SpeedUnits.Mph };
+        var s = new GameSettings { MasterVolume = 35, Fullscreen = true, FrameCap = 0, DrawDistance = DrawDistance.Far, CameraShake = false, Units = SpeedUnits.Mph, TimeOfDay = TimeOfDayChoice.Evening };
         s.Controls[ControlAction.Nitro] = new Binding(Key.X, Key.LeftControl, GamepadButton.LeftTrigger);
         s.Controls.Drive.steerSensitivity = 1.5f;
         s.Controls.Drive.touchShow = TouchShow.Never;

@@ -144,7 +144,7 @@ public class CityMeshSetTests
         foreach (var r in rig.Rt.AllObjects(true).Select(g => g.GetComponent<MeshRenderer>()).OfType<MeshRenderer>())
         {
             if (r.gameObject.name != "StaticBatch" || r.mesh == null) continue;
-            if (r.cullDistance > 0) detail++;
+            if (r.gameObject.layer != 0) detail++;
             if (r.facing == Vector3.Zero) continue;
             sets++;
             foreach (var n in r.mesh.normals)

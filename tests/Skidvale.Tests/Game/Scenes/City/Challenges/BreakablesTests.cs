@@ -1,6 +1,9 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Gameplay;
+using Skidvale.Game.Scenes.City.Challenges;
 using Skidvale.Tests.Game.Scenes.City.Missions;
+using Skidvale.Tests.Harness;
 using Xunit;
 using Skidvale.Game.World.Challenges;
 
@@ -68,5 +71,34 @@ public class BreakablesTests
         Assert.False(body.isKinematic);
         Assert.NotNull(rig.Find("Piece")!.GetComponent<BoxCollider>());
         Assert.Equal(pushed, body.velocity.Length() > 0.01f);
+    }
+
+    [Fact]
+    public void CityCrate_ClickedThroughTheCamera_BreaksIntoPlanksThatFallAndFadeAway()
+    {
+        using var h = new GameHarness(2, prefs: p => { p.SetInt("traffic", 1); p.SetInt("hint", 1); });
+        Assert.True(h.RunUntil(() => h.Visible("GamePlay") && canvas_handler.instance?.Player != null, 10));
+        var crate = h.Get("BreakableCrate3");
+        Assert.NotNull(crate.GetComponent<DestruckObject>());
+        // the camera follows the car again after each frame: aim it at the crate just before the taps
+        void Aim()
+        {
+            var cam = Camera.main!.transform;
+            cam.position = crate.transform.position + new Vector3(-6, 2, 0);
+            cam.rotation = MathUtil.LookRotation(crate.transform.position - cam.position, Vector3.UnitY);
+        }
+        var input = h.Rt.Input;
+        input.PointerPixels = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        Aim(); input.SetPointer(true); h.Step();
+        Aim(); input.SetPointer(false); h.Step();
+        h.Step();
+        Assert.True(crate.IsDestroyed);
+        var planks = h.Get("BrokenCrate").GetComponentsInChildren<Rigidbody>();
+        Assert.Equal(8, planks.Count);
+        Assert.All(planks, b => Assert.False(b.isKinematic));
+        float y0 = planks[0].position.Y;
+        h.RunFor(1f);
+        Assert.True(planks[0].position.Y < y0, "the planks fall");
+        Assert.True(h.RunUntil(() => h.Find("BrokenCrate") == null, BreakableCrates.PieceSeconds + 0.5f));
     }
 }

@@ -234,6 +234,20 @@ public class ChallengeTests
     }
 
     [Fact]
+    public void MissionOffers_GiveWayToAChallenge_AndComeBackAfterIt()
+    {
+        using var h = City(p => { p.SetInt("levelsMode", 1); p.SetInt("traffic", 0); });
+        Assert.True(h.RunUntil(() => h.Visible("mission_Assign_panel"), 25));
+        Start(h, "c1");
+        Assert.False(h.Visible("mission_Assign_panel"));
+        // the whole run, its clock running out, and a while on the result panel: no offer
+        Assert.False(h.RunUntil(() => h.Visible("mission_Assign_panel") || canvas_handler.instance!.mission_continue, 120));
+        Assert.True(h.Visible("endModePanel"));
+        h.Press("ContinuePlay");
+        Assert.True(h.RunUntil(() => h.Visible("mission_Assign_panel"), 21));
+    }
+
+    [Fact]
     public void Distance_DrivenInTheCity_ShowsOnTheHudAndInTheMenu()
     {
         using var h = City();
