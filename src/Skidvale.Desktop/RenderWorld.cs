@@ -138,6 +138,7 @@ public sealed unsafe class RenderWorld : IDisposable
     private void Walk(GameObject go, Matrix4x4 parentWorld, Matrix4x4? bodyOffset, in ViewCull view, float alpha)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.GetComponent<CullVolume>() is { } cv && !view.Sees(cv.center, cv.radius, cv.Reach(view.far, view.layerDist))) return;
         var t = go.transform;
         var world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition) * parentWorld;
         if (go.GetComponent<Rigidbody>() is { IsSimulated: true } rb)

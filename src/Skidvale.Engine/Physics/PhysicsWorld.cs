@@ -200,8 +200,8 @@ public sealed class PhysicsWorld : IDisposable
         return ((1 << c.gameObject.layer) & layerMask) != 0;
     }
 
-    /// <summary>Colliders (triggers included) whose boxes overlap a sphere.</summary>
-    public List<Collider> OverlapSphere(Vector3 center, float radius)
+    /// <summary>Colliders (triggers included) whose boxes overlap a sphere; only those on bodies when bodiesOnly.</summary>
+    public List<Collider> OverlapSphere(Vector3 center, float radius, bool bodiesOnly = false)
     {
         var list = new List<Collider>();
         var probe = new Obb(center, Quaternion.Identity, new Vector3(radius));
@@ -212,10 +212,18 @@ public sealed class PhysicsWorld : IDisposable
             if (Vector3.DistanceSquared(cp, center) <= radius * radius && probe.Aabb.Intersects(box.Aabb)) list.Add(c);
         }
         foreach (var b in bodies.Values) foreach (var c in b.colliders) Test(c);
-        foreach (var c in staticBodies.Keys) Test(c);
+        if (bodiesOnly) return list;
+        // static geometry from the broadphase tree: the cost follows what is near, not the size of the world
+        treeHits.Clear();
+        var box = new JBoundingBox(J(center - new Vector3(radius)), J(center + new Vector3(radius)));
+        world.DynamicTree.Query(treeHits, in box);
+        foreach (var proxy in treeHits)
+            if (proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape, out var c) && staticBodies.ContainsKey(c)) Test(c);
         foreach (var c in triggers.Triggers) Test(c);
         return list;
     }
+
+    private readonly List<IDynamicTreeProxy> treeHits = new();
 
     public void Dispose()
     {

@@ -42,6 +42,7 @@ public static class SettingsFile
             s => s.FrameCap.ToString(CultureInfo.InvariantCulture), (s, v) => Int(v, 0, 1000, x => s.FrameCap = x, x => Array.IndexOf(GameSettings.FrameCaps, x) >= 0));
         yield return Choice<DrawDistance>("display.draw_distance", "how far details are drawn", s => s.DrawDistance, (s, v) => s.DrawDistance = v);
         yield return Choice<TrafficDensity>("display.traffic", "road traffic", s => s.Traffic, (s, v) => s.Traffic = v);
+        yield return Choice<CitySize>("display.city", "the city: the old town alone, or big (four times the area)", s => s.City, (s, v) => s.City = v);
         yield return Flag("display.shadows", "car shadows", s => s.Shadows, (s, v) => s.Shadows = v);
         yield return Flag("display.particles", "smoke, sparks and splashes", s => s.Particles, (s, v) => s.Particles = v);
         yield return Flag("display.camera_shake", "camera shake on hits and nitro", s => s.CameraShake, (s, v) => s.CameraShake = v);

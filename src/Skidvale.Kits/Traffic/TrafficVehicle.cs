@@ -17,14 +17,37 @@ public sealed class TrafficVehicle : Component
     public LanePath? nextPath;
     /// <summary>Junction this car holds (-1 none); released once its rear has left the box.</summary>
     public int heldJunction = -1;
+    /// <summary>The way over the held junction, and the one asked for while waiting at a stop line.</summary>
+    internal LanePath? heldConnector, wantedConnector;
+    /// <summary>Junction whose stop line the car waits at (-1 none), and how long it has.</summary>
+    internal int waitingAt = -1;
+    internal float waitTime;
     /// <summary>Seconds standing still (any reason) and standing behind something that is not traffic.</summary>
     public float stillTime, blockedTime;
     public float longestStill;
     public Rigidbody? body;
+    /// <summary>The child that carries the collider and the body: shown only while the car is near (see TrafficSystem.physicsRange).</summary>
+    public GameObject? bodyObject;
+    /// <summary>True while the car carries a physics body; far cars only follow their lanes.</summary>
+    public bool IsNear => bodyObject != null && bodyObject.ActiveSelf;
+    /// <summary>Set each frame by the far-traffic drawing: the car is drawn merged with the other far ones.</summary>
+    public bool drawnFar;
+    /// <summary>Drawn in full near the camera last frame (so never moved away under the player's eyes).</summary>
+    public bool drawnNear;
     internal float recycleCheck;
+    // a far car looks for bodies ahead only now and then; the gap it saw shrinks as it drives
+    internal float farGap = float.MaxValue;
+    internal int rayPhase;
+    internal bool rayDue = true;
+    /// <summary>Which of the shared meshes it wears (TrafficCarMeshes).</summary>
+    public int shape, paint;
+    internal MeshRenderer? renderer;
+    internal (int, int) cell = (int.MinValue, int.MinValue);
     /// <summary>Slowing down or standing this step: the brake lights (a hidden child) show it.</summary>
     public bool braking;
     public GameObject? brakeLights;
+    /// <summary>The see-through cabin glass over the driver; like the lamps, drawn only near.</summary>
+    public GameObject? glass;
 
     public float SpeedKmh => speed * 3.6f;
     public Vector3 Position => transform.position;
@@ -50,6 +73,29 @@ public static class TrafficCarMeshes
 
     // one mesh per kind and part, shared by every car of that kind, built on first use
     private static readonly Dictionary<(string part, int shape, int paint), Mesh> cache = new();
+
+    /// <summary>The same car as a few boxes (body, cabin, a dark band for the wheels): what is drawn of it from afar.</summary>
+    public static Mesh GetFar(int shape, int paint) => Cached("far", shape, paint, s => BuildFar(s, Paints[Math.Abs(paint) % Paints.Length]));
+
+    private static Mesh BuildFar(Shape s, Color paint)
+    {
+        var m = new Mesh { name = "far traffic " + s.Name };
+        const float clearance = 0.3f;
+        void Box(Vector3 size, Vector3 at, Color c, Color? top = null)
+        {
+            // no bottom face: nobody sees a far car from below
+            var b = Mesh.Box(size, c);
+            for (int i = 16; i < 20; i++) b.colors[i] = top ?? c;
+            b.vertices.RemoveRange(20, 4); b.normals.RemoveRange(20, 4); b.colors.RemoveRange(20, 4); b.uvs.RemoveRange(20, 4);
+            b.triangles.RemoveRange(30, 6);
+            m.Append(b, Matrix4x4.CreateTranslation(at), Color.white);
+        }
+        Box(new(s.Width, s.BodyHeight, s.Length), new(0, clearance + s.BodyHeight / 2, 0), paint);
+        float cabinY = clearance + s.BodyHeight;
+        Box(new(s.Width * 0.9f, s.CabinHeight, s.CabinLength), new(0, cabinY + s.CabinHeight / 2, s.CabinShift), Color.Hex("#28323c"), paint);
+        Box(new(s.Width - 0.1f, clearance + 0.01f, s.Length - 1.2f), new(0, (clearance + 0.01f) / 2, 0), Color.Hex("#151515"));
+        return m;
+    }
 
     private static Mesh Cached(string part, int shape, int paint, Func<Shape, Mesh> build)
     {

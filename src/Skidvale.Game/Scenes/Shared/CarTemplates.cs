@@ -117,8 +117,7 @@ public static class CarTemplates
         var c = w.contactCollider;
         if (c == null) return false;
         if (c.gameObject.name == "Block") return true;
-        float e = CityLayout.HalfExtent + CityLayout.RoadWidth / 2;
-        return c.gameObject.name == "Ground" && (MathF.Abs(w.contactPoint.X) > e || MathF.Abs(w.contactPoint.Z) > e);
+        return c.gameObject.name == "Ground" && CityLayout.OutsidePaved(w.contactPoint, CityLayout.RoadWidth / 2);
     }
 
     private static void Part(GameObject parent, string name, Vector3 pos, Vector3 size, Color color, bool emissive = false, Vector3? euler = null)

@@ -167,16 +167,27 @@ public sealed class MeshSink
         Record(m, v0, t0, emissive);
     }
 
-    /// <summary>Makes one drawn object per chunk under parent; the sink is empty afterwards.</summary>
+    /// <summary>
+    /// Makes one drawn object per chunk set under parent, those of a ground chunk together under a
+    /// "Chunk" object whose bounds let the renderer pass over the chunk at once; the sink is empty afterwards.
+    /// </summary>
     public List<GameObject> Emit(Transform parent)
     {
         var list = new List<GameObject>();
-        foreach (var (key, mesh) in chunks)
+        foreach (var cell in chunks.GroupBy(kv => (kv.Key.Item1, kv.Key.Item2)))
         {
-            mesh.FixWinding();
-            var go = new GameObject("StaticBatch", parent) { layer = layer };
-            go.AddComponent(new MeshRenderer(mesh, Color.white) { emissive = key.Item3, facing = Facings[key.Item4] });
-            list.Add(go);
+            var holder = new GameObject("Chunk", parent) { layer = layer };
+            Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
+            foreach (var (key, mesh) in cell)
+            {
+                mesh.FixWinding();
+                var b = mesh.Bounds;
+                mn = Vector3.Min(mn, b.min); mx = Vector3.Max(mx, b.max);
+                var go = new GameObject("StaticBatch", holder.transform) { layer = layer };
+                go.AddComponent(new MeshRenderer(mesh, Color.white) { emissive = key.Item3, facing = Facings[key.Item4] });
+                list.Add(go);
+            }
+            holder.AddComponent(new CullVolume { center = (mn + mx) / 2, radius = ((mx - mn) / 2).Length() });
         }
         chunks.Clear();
         return list;

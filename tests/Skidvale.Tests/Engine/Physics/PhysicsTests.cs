@@ -25,6 +25,39 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void OverlapSphere_AmongManyStaticBoxes_FindsExactlyTheOnesItTouches()
+    {
+        var boxes = new List<Collider>();
+        var rng = new Random(11);
+        using var w = new TestWorld(() =>
+        {
+            // a field of turned and plain boxes of all sizes, some moved after they were made
+            for (int k = 0; k < 600; k++)
+            {
+                var g = new GameObject("Static");
+                g.transform.position = new Vector3(rng.Next(-300, 300), rng.Next(0, 6), rng.Next(-300, 300));
+                if (k % 3 == 0) g.transform.rotation = MathUtil.Euler(0, rng.Next(0, 90), 0);
+                boxes.Add(g.AddComponent(new BoxCollider { size = new Vector3(1 + rng.Next(12), 1 + rng.Next(8), 1 + rng.Next(12)) }));
+            }
+            Box("Body", new Vector3(0, 1, 0), rb => rb.isKinematic = true);
+        });
+        w.RunFor(0.1f);
+        foreach (var c in boxes.Take(40)) c.transform.position += new Vector3(3, 0, -2);
+        w.RunFor(0.1f);
+        int found = 0;
+        for (int k = 0; k < 300; k++)
+        {
+            var p = new Vector3(rng.Next(-320, 320), (float)rng.NextDouble() * 6, rng.Next(-320, 320));
+            float r = 0.05f + (float)rng.NextDouble() * 9f;
+            var got = Skidvale.Engine.Physics.OverlapSphere(p, r).Where(boxes.Contains).ToHashSet();
+            var want = boxes.Where(c => Vector3.DistanceSquared(c.WorldBox.ClosestPoint(p), p) <= r * r).ToHashSet();
+            Assert.True(want.SetEquals(got), $"at {p}, radius {r:0.0}: {want.Count} boxes touch, {got.Count} found");
+            found += want.Count;
+        }
+        Assert.True(found > 50, $"only {found} touches: the probes missed the field");
+    }
+
+    [Fact]
     public void DynamicBox_FallsUnderGravity_AndRestsOnStaticFloor()
     {
         Rigidbody box = null!, still = null!;

@@ -65,7 +65,7 @@ public class CityWorldTests(ITestOutputHelper output)
         Assert.True(rig.Traffic.maps.Count == 1 && rig.Traffic.maps[0].Lanes.Count() == 360);
         // each toggled group draws its own merged meshes
         foreach (var n in new[] { "streetLightsObjects", "probsObject" })
-            Assert.Contains(rig.Get(n).transform.Children, c => c.gameObject.name == "StaticBatch");
+            Assert.Contains(rig.Get(n).GetComponentsInChildren<MeshRenderer>(), r => r.gameObject.name == "StaticBatch");
     }
 
     [Fact]

@@ -9,17 +9,27 @@ using Skidvale.Game.Scenes.City;
 namespace Skidvale.Tests.Game.Scenes.City;
 
 /// <summary>Figures of a traffic soak: stepping the runtime without drawing.</summary>
-public sealed record SoakResult(int MinCount, int MaxCount, float WorstOffRoad, float LongestStill, int Overlaps, double StepMedianMs, double StepP95Ms, double TrafficMedianMs, double WallSeconds, float KmDriven);
+public sealed record SoakResult(int MinCount, int MaxCount, float WorstOffRoad, float LongestStill, int Overlaps, double StepMedianMs, double StepP95Ms, double TrafficMedianMs, double WallSeconds, float KmDriven,
+    int MaxWithBody = 0, int BodySwitches = 0);
 
 public static class TrafficSoak
 {
-    public static SoakResult Run(CityRig rig, int vehicles, float gameSeconds)
+    /// <param name="watchAt">Where a watched object stands (cars near it carry bodies), or none: every car keeps its body.</param>
+    public static SoakResult Run(CityRig rig, int vehicles, float gameSeconds, Vector3? watchAt = null)
     {
         var traffic = rig.Traffic;
         traffic.SetActiveMap(0);
+        if (watchAt is { } at)
+        {
+            var anchor = new GameObject("SoakAnchor");
+            anchor.transform.position = at;
+            traffic.Watch(anchor.transform);
+        }
         while (traffic.TotalCount < vehicles) traffic.SpawnRandomVehicle();
         var graph = traffic.ActiveGraph!;
-        int min = int.MaxValue, max = 0, overlaps = 0;
+        int min = int.MaxValue, max = 0, overlaps = 0, maxNear = 0, switches = 0;
+        var hadBody = traffic.Vehicles.ToDictionary(v => v, v => v.IsNear);
+        var cells = new Dictionary<(int, int), List<int>>();
         float worstOff = float.MinValue, km = 0;
         var steps = new List<double>();
         var tsteps = new List<double>();
@@ -33,24 +43,43 @@ public static class TrafficSoak
             steps.Add(rig.Rt.Physics.LastStepMs);
             tsteps.Add(traffic.LastUpdateMs);
             min = Math.Min(min, traffic.TotalCount); max = Math.Max(max, traffic.TotalCount);
+            maxNear = Math.Max(maxNear, traffic.NearCount);
             var cars = traffic.Vehicles;
+            // cars filed in 8 m cells: only neighbours are compared, so 200 cars stay quick to check
+            foreach (var l in cells.Values) l.Clear();
+            static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / 8f), (int)MathF.Floor(p.Z / 8f));
             for (int i = 0; i < cars.Count; i++)
             {
                 var v = cars[i];
                 worstOff = MathF.Max(worstOff, graph.DistanceOffRoad(v.Position) + v.halfWidth);
                 if (last.TryGetValue(v, out var p)) km += Vector3.Distance(p, v.Position) / 1000f;
                 last[v] = v.Position;
-                var a = v.GetComponent<BoxCollider>()!.WorldBox;
-                for (int j = i + 1; j < cars.Count; j++)
-                {
-                    var b = cars[j].GetComponent<BoxCollider>()!.WorldBox;
-                    if (a.Aabb.Intersects(b.Aabb) && a.Overlaps(b)) overlaps++;
-                }
+                if (hadBody.TryGetValue(v, out bool had) && had != v.IsNear) switches++;
+                hadBody[v] = v.IsNear;
+                var c = Cell(v.Position);
+                if (!cells.TryGetValue(c, out var list)) cells[c] = list = new();
+                list.Add(i);
+            }
+            for (int i = 0; i < cars.Count; i++)
+            {
+                var a = cars[i].GetComponentInChildren<BoxCollider>(true)!.WorldBox;
+                var (ci, cj) = Cell(cars[i].Position);
+                for (int di = -1; di <= 1; di++)
+                    for (int dj = -1; dj <= 1; dj++)
+                    {
+                        if (!cells.TryGetValue((ci + di, cj + dj), out var list)) continue;
+                        foreach (int j in list)
+                        {
+                            if (j <= i) continue;
+                            var b = cars[j].GetComponentInChildren<BoxCollider>(true)!.WorldBox;
+                            if (a.Aabb.Intersects(b.Aabb) && a.Overlaps(b)) overlaps++;
+                        }
+                    }
             }
         }
         steps.Sort(); tsteps.Sort();
         return new SoakResult(min, max, worstOff, traffic.Vehicles.Max(v => v.longestStill), overlaps,
-            steps[steps.Count / 2], steps[(int)(steps.Count * 0.95)], tsteps[tsteps.Count / 2], sw.Elapsed.TotalSeconds, km);
+            steps[steps.Count / 2], steps[(int)(steps.Count * 0.95)], tsteps[tsteps.Count / 2], sw.Elapsed.TotalSeconds, km, maxNear, switches);
     }
 }
 
@@ -61,13 +90,32 @@ public class TrafficSoakTests(ITestOutputHelper output)
     {
         using var rig = new CityRig();
         var r = TrafficSoak.Run(rig, 20, 600f);
+        AssertHeldUp(r, 20, 30f);
+    }
+
+    /// <summary>The count kept, every car on the road, none inside another, none standing that long, each driven 2 km on average.</summary>
+    private void AssertHeldUp(SoakResult r, int cars, float longestStill)
+    {
         output.WriteLine(r.ToString());
-        Assert.Equal(20, r.MinCount);
-        Assert.Equal(20, r.MaxCount);
+        Assert.Equal(cars, r.MinCount);
+        Assert.Equal(cars, r.MaxCount);
         Assert.True(r.WorstOffRoad <= 0.05f, $"a car's side left the road by {r.WorstOffRoad:0.00} m");
-        Assert.True(r.LongestStill < 30f, $"a car stood {r.LongestStill:0} s");
+        Assert.True(r.LongestStill < longestStill, $"a car stood {r.LongestStill:0.0} s");
         Assert.Equal(0, r.Overlaps);
-        Assert.True(r.KmDriven > 20 * 2f, $"only {r.KmDriven:0.0} km driven");
+        Assert.True(r.KmDriven > cars * 2f, $"only {r.KmDriven:0.0} km driven");
+    }
+
+    [Fact]
+    public void Traffic_TwoHundredCarsRoundAWatcherTenMinutes_CountKeptOnRoadApartNoneLocked()
+    {
+        using var rig = new CityRig();
+        // the watcher stands on a pavement: one in a lane holds up the cars behind it, as a parked player does
+        var r = TrafficSoak.Run(rig, 200, 600f, CityLayout.BlockCenter(4, 3));
+        // at this density the busiest junctions round the watcher queue for half a minute at worst; a lock would hold for good
+        AssertHeldUp(r, 200, 45f);
+        // the near ones carry bodies, the far ones do not, and cars pass between the two
+        Assert.InRange(r.MaxWithBody, 1, 120);
+        Assert.True(r.BodySwitches > 100, $"only {r.BodySwitches} switches between near and far");
     }
 
     [Fact]
