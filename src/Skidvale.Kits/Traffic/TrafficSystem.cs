@@ -126,7 +126,9 @@ public partial class TrafficSystem : Behaviour
         var go = new GameObject("TrafficCar", vehicleParent ?? transform) { tag = "Traffic" };
         // built hidden and shown at the end, so the engine registers the body with its collider
         go.SetActive(false);
-        go.AddComponent(new MeshRenderer(TrafficCarMeshes.Get(shape, paint), Color.white));
+        go.AddComponent(new MeshRenderer(TrafficCarMeshes.GetDriven(shape, paint), Color.white));
+        // see-through glass, so the driver shows
+        var glass = new GameObject("Glass", go.transform).AddComponent(new MeshRenderer(TrafficCarMeshes.Glass(shape), new Color(1f, 1f, 1f, 0.6f)));
         // the body sits on a child that is shown only while the car is near
         var bodyGo = new GameObject("Body", go.transform) { tag = "Traffic" };
         bodyGo.AddComponent(new BoxCollider { size = new Vector3(sh.Width, sh.BodyHeight + sh.CabinHeight, sh.Length), center = new Vector3(0, 0.3f + (sh.BodyHeight + sh.CabinHeight) / 2, 0) });
@@ -140,6 +142,7 @@ public partial class TrafficSystem : Behaviour
         Place(v);
         v.body = bodyGo.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 1200f });
         v.bodyObject = bodyGo;
+        v.glass = glass;
         var brake = new GameObject("BrakeLights", go.transform);
         brake.AddComponent(new MeshRenderer(TrafficCarMeshes.BrakeLights(shape), Color.white) { emissive = true });
         brake.SetActive(false);

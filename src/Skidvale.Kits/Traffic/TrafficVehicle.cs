@@ -42,6 +42,8 @@ public sealed class TrafficVehicle : Component
     /// <summary>Which of the shared meshes it wears (TrafficCarMeshes).</summary>
     public int shape, paint;
     internal MeshRenderer? renderer;
+    /// <summary>The see-through cabin glass over the full model.</summary>
+    internal MeshRenderer? glass;
     internal (int, int) cell = (int.MinValue, int.MinValue);
     /// <summary>Slowing down or standing this step: the brake lights (a hidden child) show it.</summary>
     public bool braking;
@@ -69,10 +71,11 @@ public static class TrafficCarMeshes
         Color.Hex("#e0b62a"), Color.Hex("#3e8e52"), Color.Hex("#8a8f96"), Color.Hex("#d9722c"),
     };
 
-    private static readonly Dictionary<(int, int), Mesh> cache = new(), farCache = new();
+    // one mesh per kind and part, shared by every car of that kind, built on first use
+    private static readonly Dictionary<(string part, int shape, int paint), Mesh> cache = new();
 
     /// <summary>The same car as a few boxes (body, cabin, a dark band for the wheels): what is drawn of it from afar.</summary>
-    public static Mesh GetFar(int shape, int paint) => Cached(farCache, shape, paint, BuildFar);
+    public static Mesh GetFar(int shape, int paint) => Cached("far", shape, paint, s => BuildFar(s, Paints[Math.Abs(paint) % Paints.Length]));
 
     private static Mesh BuildFar(Shape s, Color paint)
     {
@@ -94,21 +97,38 @@ public static class TrafficCarMeshes
         return m;
     }
 
-    public static Mesh Get(int shape, int paint) => Cached(cache, shape, paint, Build);
-
-    private static Mesh Cached(Dictionary<(int, int), Mesh> store, int shape, int paint, Func<Shape, Color, Mesh> build)
+    private static Mesh Cached(string part, int shape, int paint, Func<Shape, Mesh> build)
     {
         shape = Math.Abs(shape) % Shapes.Length; paint = Math.Abs(paint) % Paints.Length;
-        lock (store)
+        lock (cache)
         {
-            if (store.TryGetValue((shape, paint), out var m)) return m;
-            m = build(Shapes[shape], Paints[paint]);
-            store[(shape, paint)] = m;
+            if (!cache.TryGetValue((part, shape, paint), out var m)) cache[(part, shape, paint)] = m = build(Shapes[shape]);
             return m;
         }
     }
 
-    private static Mesh Build(Shape s, Color paint)
+    /// <summary>A whole car with dark glass, for parked cars merged into the city.</summary>
+    public static Mesh Get(int shape, int paint) => Cached("parked", shape, paint, s => Build(s, Paints[Math.Abs(paint) % Paints.Length], driven: false));
+
+    /// <summary>
+    /// A driven car: a driver in the seat and no glass, which <see cref="Glass"/> gives as a
+    /// see-through mesh of its own.
+    /// </summary>
+    public static Mesh GetDriven(int shape, int paint) => Cached("driven", shape, paint, s => Build(s, Paints[Math.Abs(paint) % Paints.Length], driven: true));
+
+    /// <summary>The cabin's glass alone (draw it see-through over a driven car).</summary>
+    public static Mesh Glass(int shape) => Cached("glass", shape, 0, s =>
+    {
+        var m = new Mesh { name = "traffic glass " + s.Name };
+        float cabinY = 0.3f + s.BodyHeight;
+        m.Append(Mesh.Box(new(s.Width * 0.9f, s.CabinHeight * 0.8f, s.CabinLength), Color.Hex("#28323c")),
+            Matrix4x4.CreateTranslation(0, cabinY + s.CabinHeight * 0.4f, s.CabinShift), Color.white);
+        return m;
+    });
+
+    private static readonly Color[] Shirts = { Color.Hex("#3a78d8"), Color.Hex("#e6e0d0"), Color.Hex("#f0b43c"), Color.Hex("#6fa048") };
+
+    private static Mesh Build(Shape s, Color paint, bool driven)
     {
         var m = new Mesh { name = "traffic " + s.Name };
         var glass = Color.Hex("#28323c");
@@ -118,7 +138,16 @@ public static class TrafficCarMeshes
         Box(new(s.Width, s.BodyHeight, s.Length), new(0, clearance + s.BodyHeight / 2, 0), paint);
         // cabin: glass box with a painted roof slab on top
         float cabinY = clearance + s.BodyHeight;
-        Box(new(s.Width * 0.9f, s.CabinHeight * 0.8f, s.CabinLength), new(0, cabinY + s.CabinHeight * 0.4f, s.CabinShift), glass);
+        if (!driven) Box(new(s.Width * 0.9f, s.CabinHeight * 0.8f, s.CabinLength), new(0, cabinY + s.CabinHeight * 0.4f, s.CabinShift), glass);
+        else
+        {
+            // the driver on the left seat, a dark floor and dash under the glass
+            Box(new(s.Width * 0.86f, 0.04f, s.CabinLength * 0.96f), new(0, cabinY + 0.02f, s.CabinShift), Color.Hex("#1a1b1e"));
+            float seatZ = s.CabinShift - 0.1f, x = -s.Width * 0.22f;
+            var shirt = Shirts[(int)(paint.r * 7 + paint.g * 5) % Shirts.Length];
+            Box(new(0.38f, s.CabinHeight * 0.5f, 0.22f), new(x, cabinY + s.CabinHeight * 0.25f, seatZ), shirt);
+            Box(new(0.17f, 0.2f, 0.19f), new(x, cabinY + s.CabinHeight * 0.5f + 0.1f, seatZ + 0.02f), Color.Hex("#d9a27a"));
+        }
         Box(new(s.Width * 0.92f, s.CabinHeight * 0.2f, s.CabinLength * 0.96f), new(0, cabinY + s.CabinHeight * 0.9f, s.CabinShift), paint);
         float wx = s.Width / 2 - 0.12f, wz = s.Length / 2 - 0.75f;
         foreach (var (x, z) in new[] { (-wx, -wz), (wx, -wz), (-wx, wz), (wx, wz) })
@@ -129,22 +158,13 @@ public static class TrafficCarMeshes
         return m;
     }
 
-    private static readonly Dictionary<int, Mesh> brakeCache = new();
-
     /// <summary>Two bright lamps over the ends of the tail strip, shown while the car brakes.</summary>
-    public static Mesh BrakeLights(int shape)
+    public static Mesh BrakeLights(int shape) => Cached("brake", shape, 0, s =>
     {
-        shape = Math.Abs(shape) % Shapes.Length;
-        lock (brakeCache)
-        {
-            if (brakeCache.TryGetValue(shape, out var m)) return m;
-            var s = Shapes[shape];
-            m = new Mesh { name = "traffic brake lights" };
-            float y = 0.3f + s.BodyHeight * 0.7f, z = -s.Length / 2 - 0.05f;
-            foreach (float x in new[] { -s.Width * 0.32f, s.Width * 0.32f })
-                m.Append(Mesh.Box(new(s.Width * 0.18f, 0.14f, 0.04f), Color.Hex("#ff2a24")), Matrix4x4.CreateTranslation(x, y, z), Color.white);
-            brakeCache[shape] = m;
-            return m;
-        }
-    }
+        var m = new Mesh { name = "traffic brake lights" };
+        float y = 0.3f + s.BodyHeight * 0.7f, z = -s.Length / 2 - 0.05f;
+        foreach (float x in new[] { -s.Width * 0.32f, s.Width * 0.32f })
+            m.Append(Mesh.Box(new(s.Width * 0.18f, 0.14f, 0.04f), Color.Hex("#ff2a24")), Matrix4x4.CreateTranslation(x, y, z), Color.white);
+        return m;
+    });
 }

@@ -1,3 +1,4 @@
+using Skidvale.Engine;
 using Skidvale.Tests.Game.Scenes.City;
 using Xunit;
 
@@ -13,6 +14,8 @@ public class TrafficBrakeLightTests
         traffic.SetActiveMap(0);
         var lane = traffic.ActiveGraph!.Lanes.First(l => !l.isConnector && l.Length > 40f);
         var v = traffic.Spawn(lane, 2f, 0, 0);
+        // the driver shows through the cabin glass
+        Assert.True(v.transform.Find("Glass")!.gameObject.GetComponent<MeshRenderer>()!.color.a < 1f);
         // let it reach its cruise, then look while it runs on the open lane
         bool cruisingLit = false, slowingLit = false;
         for (int i = 0; i < 600; i++)
