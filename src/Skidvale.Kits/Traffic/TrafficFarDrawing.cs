@@ -57,9 +57,9 @@ public partial class TrafficSystem
         v.drawnNear = near && Camera.main != null;
         if (v.renderer == null) v.renderer = v.GetComponent<MeshRenderer>();
         if (v.renderer != null) v.renderer.enabled = near;
-        // the lamps go with the full model: a far car is drawn merged, without them
+        // the glass and lamps go with the full model: a far car is drawn merged, without them
+        if (v.glass != null) v.glass.enabled = near;
         if (v.brakeLights?.GetComponent<MeshRenderer>() is { } lamps) lamps.enabled = near;
-        if (v.glass?.GetComponent<MeshRenderer>() is { } glass) glass.enabled = near;
     }
 
     private void EnsureFarHolder()

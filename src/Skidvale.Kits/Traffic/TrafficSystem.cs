@@ -128,8 +128,7 @@ public partial class TrafficSystem : Behaviour
         go.SetActive(false);
         go.AddComponent(new MeshRenderer(TrafficCarMeshes.GetDriven(shape, paint), Color.white));
         // see-through glass, so the driver shows
-        var glass = new GameObject("Glass", go.transform);
-        glass.AddComponent(new MeshRenderer(TrafficCarMeshes.Glass(shape), new Color(1f, 1f, 1f, 0.6f)));
+        var glass = new GameObject("Glass", go.transform).AddComponent(new MeshRenderer(TrafficCarMeshes.Glass(shape), new Color(1f, 1f, 1f, 0.6f)));
         // the body sits on a child that is shown only while the car is near
         var bodyGo = new GameObject("Body", go.transform) { tag = "Traffic" };
         bodyGo.AddComponent(new BoxCollider { size = new Vector3(sh.Width, sh.BodyHeight + sh.CabinHeight, sh.Length), center = new Vector3(0, 0.3f + (sh.BodyHeight + sh.CabinHeight) / 2, 0) });
@@ -141,9 +140,9 @@ public partial class TrafficSystem : Behaviour
             rayPhase = spawnedTotal % FarRayEvery,
         });
         Place(v);
-        v.glass = glass;
         v.body = bodyGo.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 1200f });
         v.bodyObject = bodyGo;
+        v.glass = glass;
         var brake = new GameObject("BrakeLights", go.transform);
         brake.AddComponent(new MeshRenderer(TrafficCarMeshes.BrakeLights(shape), Color.white) { emissive = true });
         brake.SetActive(false);

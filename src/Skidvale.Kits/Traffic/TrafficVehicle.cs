@@ -42,12 +42,12 @@ public sealed class TrafficVehicle : Component
     /// <summary>Which of the shared meshes it wears (TrafficCarMeshes).</summary>
     public int shape, paint;
     internal MeshRenderer? renderer;
+    /// <summary>The see-through cabin glass over the full model.</summary>
+    internal MeshRenderer? glass;
     internal (int, int) cell = (int.MinValue, int.MinValue);
     /// <summary>Slowing down or standing this step: the brake lights (a hidden child) show it.</summary>
     public bool braking;
     public GameObject? brakeLights;
-    /// <summary>The see-through cabin glass over the driver; like the lamps, drawn only near.</summary>
-    public GameObject? glass;
 
     public float SpeedKmh => speed * 3.6f;
     public Vector3 Position => transform.position;
