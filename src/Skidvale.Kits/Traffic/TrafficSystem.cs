@@ -44,11 +44,13 @@ public partial class TrafficSystem : Behaviour
     // a junction is held by the cars crossing it; any number may, as long as their ways over it keep apart
     private readonly Dictionary<int, List<TrafficVehicle>> holders = new();
     private readonly Dictionary<int, List<TrafficVehicle>> waiting = new();
-    private readonly Dictionary<(int, int), bool> conflicts = new();
+    private readonly Dictionary<(int, int), float> conflicts = new();
     /// <summary>Ways over a junction closer than this anywhere cross or merge: cars on them take turns.</summary>
     private const float ConnectorClearance = 2.6f;
     /// <summary>A car that has waited this much longer than another goes first where their ways cross.</summary>
     private const float WaitPriority = 1.5f;
+    /// <summary>A car on a junction's exit at least this fast is driving away, not queuing there.</summary>
+    private const float ExitMovingSpeed = 3f;
     private readonly Dictionary<(int, int), List<TrafficVehicle>> grid = new();
     private readonly List<Vector3> anchors = new();
     private readonly List<LanePath> laneScratch = new();
@@ -388,7 +390,8 @@ public partial class TrafficSystem : Behaviour
         {
             float stopS = p.Length - v.halfLength - 1f;
             float toStop = stopS - v.s;
-            if (toStop < v.speed * v.speed / (2 * Brake) + 4f && !TryHold(v))
+            // only the first car of the lane asks: one behind it holding the box would lock the car ahead
+            if (toStop < v.speed * v.speed / (2 * Brake) + 4f && (FirstInLane(v) is false || !TryHold(v)))
             {
                 gap = MathF.Min(gap, MathF.Max(0, toStop) + MinGap);
                 limitEnd = MathF.Max(v.s, stopS);
@@ -458,17 +461,26 @@ public partial class TrafficSystem : Behaviour
         }
     }
 
+    private bool FirstInLane(TrafficVehicle v)
+    {
+        if (onPath.TryGetValue(v.path, out var list))
+            foreach (var o in list)
+                if (o != v && o.s > v.s) return false;
+        return true;
+    }
+
     private bool TryHold(TrafficVehicle v)
     {
         var conn = v.nextPath;
         if (conn == null || !conn.isConnector) return false;
         int jn = v.path.junction;
         if (!Clear(v, jn, conn)) { Wait(v, jn, conn); return false; }
-        // room on the way out for the whole car, so no one stops inside the box
+        // room on the way out for the whole car, so no one stops inside the box; a car driving off
+        // the start of the exit makes room as this one comes, only a standing queue takes it
         var exit = conn.next.Count > 0 ? conn.next[0] : null;
         if (exit != null && onPath.TryGetValue(exit, out var list))
             foreach (var o in list)
-                if (o.s - o.halfLength < v.halfLength * 2 + 3f)
+                if (o.s - o.halfLength < v.halfLength * 2 + 3f && o.speed < ExitMovingSpeed)
                 {
                     // its turn waits for room, not for others: until there is some it holds nobody back
                     Wait(v, jn, conn);
@@ -488,7 +500,7 @@ public partial class TrafficSystem : Behaviour
     {
         if (holders.TryGetValue(jn, out var held))
             foreach (var h in held)
-                if (h != v && h.heldConnector is { } hc && Conflict(hc, conn)) return false;
+                if (h != v && h.heldConnector is { } hc && !PastConflict(h, hc, conn)) return false;
         if (waiting.TryGetValue(jn, out var queue))
             foreach (var w in queue)
                 if (w != v && w.waitTime > v.waitTime + WaitPriority && w.wantedConnector is { } wc && Conflict(wc, conn)) return false;
@@ -523,21 +535,44 @@ public partial class TrafficSystem : Behaviour
         v.heldConnector = null;
     }
 
-    /// <summary>Whether two ways over a junction cross, merge or pass too close for two cars at once (worked out once per pair).</summary>
-    private bool Conflict(LanePath a, LanePath b)
+    /// <summary>Whether two ways over a junction cross, merge or pass too close for two cars at once.</summary>
+    private bool Conflict(LanePath a, LanePath b) => ConflictEnd(a, b) >= 0;
+
+    /// <summary>
+    /// How far along a its last point near b lies (-1 when they keep apart), worked out once per
+    /// ordered pair: a car on a whose rear is past it no longer stands in b's way.
+    /// </summary>
+    private float ConflictEnd(LanePath a, LanePath b)
     {
-        if (a == b) return false;
-        var key = a.id < b.id ? (a.id, b.id) : (b.id, a.id);
-        if (conflicts.TryGetValue(key, out bool c)) return c;
-        c = false;
-        for (float sa = 0; sa <= a.Length && !c; sa += 0.5f)
+        if (a == b) return -1;
+        if (conflicts.TryGetValue((a.id, b.id), out float end)) return end;
+        end = -1;
+        for (float sa = 0; sa <= a.Length; sa += 0.5f)
         {
             var pa = a.PointAt(sa);
             for (float sb = 0; sb <= b.Length; sb += 0.5f)
-                if (Vector3.DistanceSquared(pa, b.PointAt(sb)) < ConnectorClearance * ConnectorClearance) { c = true; break; }
+                if (Vector3.DistanceSquared(pa, b.PointAt(sb)) < ConnectorClearance * ConnectorClearance) { end = sa; break; }
         }
-        return conflicts[key] = c;
+        return conflicts[(a.id, b.id)] = end;
     }
+
+    /// <summary>
+    /// A holder on way a is out of the way of a car wanting way b once its rear has passed the
+    /// last point where the two come near (or it is off a altogether): the box is shared in turns
+    /// by the part of it each car still needs, not by the whole of it.
+    /// </summary>
+    private bool PastConflict(TrafficVehicle h, LanePath a, LanePath b)
+    {
+        float end = ConflictEnd(a, b);
+        if (end < 0) return true;
+        // where its rear is along a; still before the box it has not passed anything
+        float rear;
+        if (h.path == a) rear = h.s - h.halfLength;
+        else if (a.next.Contains(h.path)) rear = a.Length + h.s - h.halfLength;
+        else return false;
+        return rear > end + 0.5f;
+    }
+
 
     /// <summary>Bumper-to-bumper distance to the nearest traffic car ahead along this car's route.</summary>
     private float LeaderGap(TrafficVehicle v, float look)
