@@ -51,6 +51,8 @@ public partial class TrafficSystem : Behaviour
     private const float WaitPriority = 1.5f;
     /// <summary>A car on a junction's exit at least this fast is driving away, not queuing there.</summary>
     private const float ExitMovingSpeed = 3f;
+    /// <summary>Seconds before a full exit after which a waiting car takes another way out.</summary>
+    private const float RerouteAfter = 2f;
     private readonly Dictionary<(int, int), List<TrafficVehicle>> grid = new();
     private readonly List<Vector3> anchors = new();
     private readonly List<LanePath> laneScratch = new();
@@ -474,24 +476,39 @@ public partial class TrafficSystem : Behaviour
         var conn = v.nextPath;
         if (conn == null || !conn.isConnector) return false;
         int jn = v.path.junction;
-        if (!Clear(v, jn, conn)) { Wait(v, jn, conn); return false; }
-        // room on the way out for the whole car, so no one stops inside the box; a car driving off
-        // the start of the exit makes room as this one comes, only a standing queue takes it
-        var exit = conn.next.Count > 0 ? conn.next[0] : null;
-        if (exit != null && onPath.TryGetValue(exit, out var list))
-            foreach (var o in list)
-                if (o.s - o.halfLength < v.halfLength * 2 + 3f && o.speed < ExitMovingSpeed)
-                {
-                    // its turn waits for room, not for others: until there is some it holds nobody back
-                    Wait(v, jn, conn);
-                    v.wantedConnector = null;
-                    return false;
-                }
+        if (!Clear(v, jn, conn)) { Wait(v, jn, conn); v.waitsForRoom = false; return false; }
+        if (!RoomOut(v, conn))
+        {
+            // a driver kept long before a full street takes another way out that has room
+            var other = v.waitsForRoom && v.waitTime > RerouteAfter ? v.path.next.Find(o => o != conn && o.isConnector && RoomOut(v, o) && Clear(v, jn, o)) : null;
+            if (other == null)
+            {
+                // while it waits for room it holds back only the ways into the same exit: else they
+                // take the room each time it frees and it starves; crossing ways go on meanwhile
+                Wait(v, jn, conn);
+                v.waitsForRoom = true;
+                return false;
+            }
+            v.nextPath = conn = other;
+        }
         StopWaiting(v);
         if (!holders.TryGetValue(jn, out var held)) holders[jn] = held = new();
         held.Add(v);
         v.heldJunction = jn;
         v.heldConnector = conn;
+        return true;
+    }
+
+    /// <summary>
+    /// Room on the way out for the whole car, so no one stops inside the box; a car driving off the
+    /// start of the exit makes room as this one comes, only a standing queue takes it.
+    /// </summary>
+    private bool RoomOut(TrafficVehicle v, LanePath conn)
+    {
+        var exit = conn.next.Count > 0 ? conn.next[0] : null;
+        if (exit != null && onPath.TryGetValue(exit, out var list))
+            foreach (var o in list)
+                if (o.s - o.halfLength < v.halfLength * 2 + 3f && o.speed < ExitMovingSpeed) return false;
         return true;
     }
 
@@ -503,9 +520,12 @@ public partial class TrafficSystem : Behaviour
                 if (h != v && h.heldConnector is { } hc && !PastConflict(h, hc, conn)) return false;
         if (waiting.TryGetValue(jn, out var queue))
             foreach (var w in queue)
-                if (w != v && w.waitTime > v.waitTime + WaitPriority && w.wantedConnector is { } wc && Conflict(wc, conn)) return false;
+                if (w != v && w.waitTime > v.waitTime + WaitPriority && w.wantedConnector is { } wc && Conflict(wc, conn)
+                    && (!w.waitsForRoom || SameExit(wc, conn))) return false;
         return true;
     }
+
+    private static bool SameExit(LanePath a, LanePath b) => a.next.Count > 0 && b.next.Count > 0 && a.next[0] == b.next[0];
 
     private void Wait(TrafficVehicle v, int jn, LanePath conn)
     {

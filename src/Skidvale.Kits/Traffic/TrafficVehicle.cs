@@ -22,6 +22,8 @@ public sealed class TrafficVehicle : Component
     /// <summary>Junction whose stop line the car waits at (-1 none), and how long it has.</summary>
     internal int waitingAt = -1;
     internal float waitTime;
+    /// <summary>Its way over is free but its exit is full.</summary>
+    internal bool waitsForRoom;
     /// <summary>Seconds standing still (any reason) and standing behind something that is not traffic.</summary>
     public float stillTime, blockedTime;
     public float longestStill;
