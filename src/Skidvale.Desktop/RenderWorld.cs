@@ -26,6 +26,9 @@ public sealed unsafe class RenderWorld : IDisposable
     private LitShader textured = null!;
     // and those wholly nearer than the fog's start skip the fog
     private LitShader clear = null!;
+    // glowing meshes and those with their light in their colours skip the lighting
+    private LitShader prelitFog = null!, prelitClear = null!;
+    private WorldLight light;
     private LitShader[] lits = Array.Empty<LitShader>();
     private uint whiteTexture;
     private Matrix4x4 viewProj;
@@ -44,10 +47,12 @@ public sealed unsafe class RenderWorld : IDisposable
 
     public void Init()
     {
-        plain = new LitShader(Shaders.LitFragmentPlain);
-        textured = new LitShader(Shaders.LitFragment);
-        clear = new LitShader(Shaders.LitFragmentClear);
-        lits = new[] { plain, textured, clear };
+        plain = new LitShader(Shaders.LitVertex, Shaders.LitFragmentPlain);
+        textured = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
+        clear = new LitShader(Shaders.LitVertex, Shaders.LitFragmentClear);
+        prelitFog = new LitShader(Shaders.PrelitVertex, Shaders.LitFragmentPlain);
+        prelitClear = new LitShader(Shaders.PrelitVertex, Shaders.LitFragmentClear);
+        lits = new[] { plain, textured, clear, prelitFog, prelitClear };
         whiteTexture = Rlgl.GetTextureIdDefault();
         effects.Init();
     }
@@ -219,7 +224,16 @@ public sealed unsafe class RenderWorld : IDisposable
     /// </summary>
     private void DrawOne(Matrix4x4 m, MeshRenderer r, GpuMesh g, bool fog)
     {
-        var locs = r.texture != null ? textured : fog ? plain : clear;
+        LitShader locs;
+        uint vao = g.mesh.VaoId;
+        if (r.texture != null) locs = textured;
+        else if (r.emissive) locs = fog ? prelitFog : prelitClear;
+        else if (m.IsIdentity)
+        {
+            vao = gpu.Prelit(g, in light).VaoId;
+            locs = fog ? prelitFog : prelitClear;
+        }
+        else locs = fog ? plain : clear;
         uint program = locs.shader.Id;
         if (program != boundProgram) { Rlgl.EnableShader(program); boundProgram = program; haveModel = haveColor = haveEmissive = false; }
         uint tex = r.texture != null ? gpu.TextureFor(r.texture).Id : whiteTexture;
@@ -235,7 +249,7 @@ public sealed unsafe class RenderWorld : IDisposable
         {
             var model = Matrix4x4.Transpose(m * Mirror);
             Rlgl.SetUniformMatrix(locs.mvp, Raymath.MatrixMultiply(model, viewProj));
-            Rlgl.SetUniformMatrix(locs.normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            if (locs.normal >= 0) Rlgl.SetUniformMatrix(locs.normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
             lastModel = m; haveModel = true;
         }
         var c = r.color;
@@ -251,7 +265,7 @@ public sealed unsafe class RenderWorld : IDisposable
             Rlgl.SetUniform(locs.emissive, &emissive, (int)ShaderUniformDataType.Float, 1);
             lastEmissive = r.emissive; haveEmissive = true;
         }
-        Rlgl.EnableVertexArray(g.mesh.VaoId);
+        Rlgl.EnableVertexArray(vao);
         Rlgl.DrawVertexArrayElements(0, g.mesh.TriangleCount * 3, null);
         DrawCalls++;
         Triangles += g.mesh.TriangleCount;
@@ -271,6 +285,8 @@ public sealed unsafe class RenderWorld : IDisposable
         var sun = RenderSettings.sunDirection;
         sun = sun.LengthSquared() > 1e-8f ? Vector3.Normalize(sun) : -Vector3.UnitY;
         var sc = RenderSettings.sunColor; var am = RenderSettings.ambientLight; var fc = RenderSettings.fogColor;
+        var now = new WorldLight(sun, new Vector3(sc.r, sc.g, sc.b), new Vector3(am.r, am.g, am.b), light.version);
+        if (now != light) light = now with { version = light.version + 1 };
         // fog = clamp(distance * x + y): 0 at its start, 1 at its end
         bool fog = RenderSettings.fog;
         float span = MathF.Max(0.01f, RenderSettings.fogEnd - RenderSettings.fogStart);

@@ -8,9 +8,9 @@ internal sealed class LitShader
     public readonly Shader shader;
     public readonly int mvp, normal, color, emissive, texture, sunDir, sunColor, ambient, fogColor, fogRay, fogLine;
 
-    public LitShader(string fragment)
+    public LitShader(string vertex, string fragment)
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+        shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         int L(string name) => Raylib.GetShaderLocation(shader, name);
         mvp = L("mvp"); normal = L("matNormal"); color = L("colDiffuse"); emissive = L("emissive"); texture = L("texture0");
         sunDir = L("sunDir"); sunColor = L("sunColor"); ambient = L("ambient"); fogColor = L("fogColor"); fogRay = L("fogRay"); fogLine = L("fogLine");
@@ -47,6 +47,21 @@ internal static class Shaders
             amb *= mix(vec3(1.0), vec3(0.9, 0.96, 1.12), max(0.0, dot(n, sunDir)));
             fragColor = vec4(emissive > 0.5 ? base.rgb : base.rgb * (amb + sunColor * sun), base.a);
             fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // meshes whose colours already hold their light (or that glow): the light is not worked out again
+    public const string PrelitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor * colDiffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
