@@ -4,6 +4,7 @@ using Skidvale.Engine;
 using Skidvale.Game;
 using Skidvale.Game.Bench;
 using Skidvale.Game.Scripting;
+using Skidvale.Game.Settings;
 
 namespace Skidvale.Desktop;
 
@@ -12,6 +13,7 @@ public sealed class Options
     public bool Help, Version, Headless;
     public string? Script, Bench, DataDir, CheckImage;
     public int Scene;
+    public int? Traffic, Blocks;
     public string? ServePromo;
 
     public const string Usage = """
@@ -25,6 +27,8 @@ public sealed class Options
                                (non-zero when an expectation failed)
           --headless           with --script or --bench: no window, no sound
           --bench NAME         run a bench and print its figures (--bench list shows them)
+          --traffic N          with --bench city: N traffic cars (1-500, 20 by default)
+          --blocks B           with --bench city: a city B blocks across (9-24, 9 by default)
           --check-image FILE   exit 1 when the picture in FILE is one flat colour
           --serve-promo DIR    serve a sample promotion feed and banners from DIR on 127.0.0.1:8642
 
@@ -59,6 +63,16 @@ public sealed class Options
                     break;
                 case "--check-image": o.CheckImage = Value(); if (o.CheckImage == null) { error = "--check-image needs a file"; return null; } break;
                 case "--serve-promo": o.ServePromo = Value(); if (o.ServePromo == null) { error = "--serve-promo needs a folder"; return null; } break;
+                case "--traffic":
+                case "--blocks":
+                    {
+                        var v = Value();
+                        var (lo, hi) = a == "--traffic" ? (1, 500) : (Game.Scenes.City.CityLayout.NormalBlocks, Game.Scenes.City.CityLayout.MaxBlocks);
+                        if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < lo || n > hi)
+                        { error = $"{a} needs a number from {lo} to {hi}"; return null; }
+                        if (a == "--traffic") o.Traffic = n; else o.Blocks = n;
+                        break;
+                    }
                 case "--scene":
                     {
                         var v = Value();
@@ -73,6 +87,7 @@ public sealed class Options
         }
         if (o.Script != null && o.Bench != null) { error = "--script and --bench cannot be used together"; return null; }
         if (o.Headless && o.Script == null && o.Bench == null) { error = "--headless needs --script or --bench"; return null; }
+        if ((o.Traffic != null || o.Blocks != null) && o.Bench == null) { error = "--traffic and --blocks go with --bench"; return null; }
         return o;
     }
 }
@@ -127,7 +142,8 @@ public static class Program
         // a fixed light for screenshots and benches: noon, evening or random
         if (Environment.GetEnvironmentVariable("SKIDVALE_TIME_OF_DAY") is { Length: > 0 } tod)
         {
-            if (Enum.TryParse<TimeOfDayChoice>(tod, true, out var choice) && Enum.IsDefined(choice)) RenderSettings.timeOfDayChoice = choice;
+            if (Enum.TryParse<TimeOfDayChoice>(tod, true, out var choice) && Enum.IsDefined(choice) && !char.IsDigit(tod[0]))
+                RenderSettings.timeOfDayChoice = (GameSettings.TimeOfDayFixed = choice).Value;
             else Console.Error.WriteLine($"skidvale: SKIDVALE_TIME_OF_DAY '{tod}' is not noon, evening or random; the light is chosen at random");
         }
         if (o.Version)
@@ -360,6 +376,8 @@ public static class Program
             {
                 Host = h,
                 Windowed = w != null,
+                Traffic = o.Traffic,
+                Blocks = o.Blocks,
                 Frame = dt => { if (w != null) w.Frame(h, dt); else h.Frame(dt); },
                 DrawCalls = () => w?.DrawCalls ?? 0,
                 Triangles = () => w?.Triangles ?? 0,
@@ -368,6 +386,7 @@ public static class Program
             };
             Console.WriteLine($"bench: {bench.Name}");
             bench.Run(run);
+            foreach (var line in run.Lines) Console.WriteLine(line);
             foreach (var (name, value) in run.Figures) Console.WriteLine($"{name}: {value}");
             h.Dispose();
             return ExitAfterSave(h, run.Failed ? 1 : 0);

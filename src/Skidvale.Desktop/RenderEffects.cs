@@ -182,7 +182,7 @@ internal sealed unsafe class RenderEffects : IDisposable
             // follow the car as drawn, between its last two physics poses
             if (s.follow is { } rb)
             {
-                var shift = Vector3.Lerp(rb.prevPosition, rb.curPosition, fixedAlpha) - rb.curPosition;
+                var shift = rb.InterpolatedPose(fixedAlpha).position - rb.LastStepPosition;
                 c += shift - s.normal * Vector3.Dot(shift, s.normal);
             }
             if (!view.Sees(c, s.halfLength + s.halfWidth, view.far)) continue;

@@ -156,16 +156,16 @@ public sealed unsafe class RenderWorld : IDisposable
     private void Walk(GameObject go, Matrix4x4 parentWorld, Matrix4x4? bodyOffset, in ViewCull view, float alpha)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.GetComponent<CullVolume>() is { } cv && !view.Sees(cv.center, cv.radius, cv.Reach(view.far, view.layerDist))) return;
         var t = go.transform;
         var world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition) * parentWorld;
-        if (go.GetComponent<Rigidbody>() is { } rb && !rb.isKinematic && rb.body != null)
+        if (go.GetComponent<Rigidbody>() is { IsSimulated: true } rb)
         {
             // draw the body's subtree at the pose between the last two physics steps
             var pos = t.position;
-            if (Vector3.DistanceSquared(pos, rb.curPosition) < 1e-6f)
+            if (rb.IsAtLastStep)
             {
-                var ip = Vector3.Lerp(rb.prevPosition, rb.curPosition, alpha);
-                var ir = Quaternion.Slerp(rb.prevRotation, rb.curRotation, alpha);
+                var (ip, ir) = rb.InterpolatedPose(alpha);
                 var now = Matrix4x4.CreateFromQuaternion(t.rotation) * Matrix4x4.CreateTranslation(pos);
                 var then = Matrix4x4.CreateFromQuaternion(ir) * Matrix4x4.CreateTranslation(ip);
                 if (Matrix4x4.Invert(now, out var inv)) bodyOffset = inv * then;
@@ -243,6 +243,12 @@ public sealed unsafe class RenderWorld : IDisposable
             boundTexture = tex;
             int unit = 0;
             Rlgl.SetUniform(locs.texture, &unit, (int)ShaderUniformDataType.Int, 1);
+        }
+        if (r.texture != null)
+        {
+            // a scrolling texture (a billboard) moves its picture, not its mesh
+            var uv = r.textureOffset;
+            Rlgl.SetUniform(locs.uvOffset, &uv, (int)ShaderUniformDataType.Vec2, 1);
         }
         // the merged world meshes share one pose, tint and lighting: most draws change no uniform at all
         if (!haveModel || m != lastModel)

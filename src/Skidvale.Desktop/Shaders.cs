@@ -6,7 +6,7 @@ namespace Skidvale.Desktop;
 internal sealed class LitShader
 {
     public readonly Shader shader;
-    public readonly int mvp, normal, color, emissive, texture, sunDir, sunColor, ambient, fogColor, fogRay, fogLine;
+    public readonly int mvp, normal, color, emissive, texture, sunDir, sunColor, ambient, fogColor, fogRay, fogLine, uvOffset;
 
     public LitShader(string vertex, string fragment)
     {
@@ -14,6 +14,7 @@ internal sealed class LitShader
         int L(string name) => Raylib.GetShaderLocation(shader, name);
         mvp = L("mvp"); normal = L("matNormal"); color = L("colDiffuse"); emissive = L("emissive"); texture = L("texture0");
         sunDir = L("sunDir"); sunColor = L("sunColor"); ambient = L("ambient"); fogColor = L("fogColor"); fogRay = L("fogRay"); fogLine = L("fogLine");
+        uvOffset = L("uvOffset");
     }
 }
 
@@ -107,11 +108,12 @@ internal static class Shaders
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        uniform vec2 uvOffset;
         out vec4 finalColor;
         """ + Fog + """
         void main()
         {
-            vec4 c = fragColor * texture(texture0, fragTexCoord);
+            vec4 c = fragColor * texture(texture0, fragTexCoord + uvOffset);
             finalColor = vec4(mix(c.rgb, fogColor, fogAt()), c.a);
         }
         """;

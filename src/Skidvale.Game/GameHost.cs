@@ -25,7 +25,8 @@ public sealed class GameHost : IDisposable
     private string? repairNotice;
     private StoreNotice? notice;
 
-    public GameHost(string? dataDir = null, bool logToFile = true, int startScene = 0)
+    /// <param name="scenes">Scenes other than the game's own, for a test that boots a stage of its own.</param>
+    public GameHost(string? dataDir = null, bool logToFile = true, int startScene = 0, SceneRegistry? scenes = null)
     {
         if (dataDir != null) AppPaths.Override(dataDir);
         if (logToFile) Log.OpenFile(Path.Combine(AppPaths.Logs, "skidvale.log"));
@@ -38,7 +39,7 @@ public sealed class GameHost : IDisposable
         GameStatics.Reset();
         RenderSettings.Reset();
         AudioSource.History.Clear();
-        Runtime = new Runtime(SceneCatalog.Build());
+        Runtime = new Runtime(scenes ?? SceneCatalog.Build());
         Runtime.Scenes.SceneActivated += OnSceneActivated;
         Settings.Apply();
         Log.Info("Skidvale " + Application.version + " starting; " + AppPaths.Describe().Replace('\n', ';'));
@@ -118,7 +119,6 @@ public static class GameStatics
         Gameplay.canvas_handler.deadCounter = 0;
         Gameplay.canvas_handler.check1 = false;
         Gameplay.canvas_handler.check2 = false;
-        Kits.Vehicle.CarController.GlobalHandling = Kits.Vehicle.Handling.Racing;
         lock (resets) foreach (var r in resets) r();
     }
 }

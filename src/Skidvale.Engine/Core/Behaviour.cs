@@ -3,26 +3,6 @@ using System.Numerics;
 
 namespace Skidvale.Engine;
 
-/// <summary>Anything attached to a GameObject.</summary>
-public abstract class Component
-{
-    public GameObject gameObject = null!;
-    public Transform transform => gameObject.transform;
-    public string name => gameObject.name;
-    public string tag => gameObject.tag;
-    internal bool removed;
-
-    /// <summary>Called when attached, before any hook; for components that must register with the runtime.</summary>
-    internal virtual void OnAttached() { }
-    internal virtual void OnRemoved() { }
-
-    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
-    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
-    public bool CompareTag(string t) => gameObject.tag == t;
-}
-
 /// <summary>
 /// A component with code. Hooks run on the main thread: Awake once when first active, OnEnable,
 /// Start once before the first Update, Update each frame, FixedUpdate each physics step,
@@ -108,50 +88,4 @@ public abstract class Behaviour : Component
     public static void Destroy(GameObject? g, float delay = 0) => GameObject.Destroy(g, delay);
     public static void Destroy(Component? c) => GameObject.Destroy(c);
     public static void DestroyImmediate(GameObject? g) => GameObject.DestroyImmediate(g);
-}
-
-/// <summary>Handle of a running sequence.</summary>
-public sealed class Coroutine
-{
-    internal readonly Behaviour owner;
-    internal readonly Stack<IEnumerator> stack = new();
-    internal object? waiting;
-    internal bool done;
-    /// <summary>Clock value the current wait ends at (game or real time by the wait's kind).</summary>
-    internal double until;
-    /// <summary>Frame (and phase) of the last step, so a sequence resumes at most once a frame.</summary>
-    internal int stepFrame;
-    internal bool stepAtEnd;
-    internal Coroutine(Behaviour owner, IEnumerator r) { this.owner = owner; stack.Push(r); }
-    public bool IsDone => done;
-}
-
-/// <summary>Yield this to wait seconds of game time (stands still at time scale 0).</summary>
-public sealed class WaitForSeconds
-{
-    public readonly float seconds;
-    public WaitForSeconds(float seconds) => this.seconds = seconds;
-}
-
-/// <summary>Yield this to wait seconds of real time (runs at time scale 0).</summary>
-public sealed class WaitForSecondsRealtime
-{
-    public readonly float seconds;
-    public WaitForSecondsRealtime(float seconds) => this.seconds = seconds;
-}
-
-/// <summary>Yield this to resume after the frame has been drawn.</summary>
-public sealed class WaitForEndOfFrame { }
-
-/// <summary>Yield this to resume once the condition holds (checked each frame).</summary>
-public sealed class WaitUntil
-{
-    public readonly Func<bool> condition;
-    public WaitUntil(Func<bool> condition) => this.condition = condition;
-}
-
-/// <summary>Anything a sequence can wait on until it reports done (web requests, scene loads).</summary>
-public interface IYieldable
-{
-    bool keepWaiting { get; }
 }

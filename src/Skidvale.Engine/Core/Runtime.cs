@@ -20,6 +20,7 @@ public sealed class Runtime
     public readonly SceneManagerCore Scenes;
     public readonly PhysicsWorld Physics;
     public readonly UISystem UI;
+    public readonly WorldPointer WorldPointer;
     public readonly InputState Input = new();
     internal readonly List<Camera> Cameras = new();
     public IAudioBackend Audio { get; set; } = new NullAudio();
@@ -52,6 +53,7 @@ public sealed class Runtime
         Scenes = new SceneManagerCore(this, registry);
         Physics = new PhysicsWorld(this);
         UI = new UISystem(this);
+        WorldPointer = new WorldPointer(this);
     }
 
     /// <summary>Posts work from another thread; it runs at the start of the next frame.</summary>
@@ -98,10 +100,7 @@ public sealed class Runtime
         {
             if (!go.activeInHierarchy) return;
             var c = comps[i];
-            if (c.removed) continue;
-            if (c is Behaviour b) { if (b.enabled && b.awakeDone && !b.enabledCalled) CallEnable(b); }
-            else if (c is Collider col) Physics.OnColliderActive(col, true);
-            else if (c is Rigidbody rb) Physics.OnBodyActive(rb, true);
+            if (!c.removed) SetLive(c, true);
         }
         if (go.transform.children.Count == 0) return;
         foreach (var ch in go.transform.children.ToArray())
@@ -123,13 +122,7 @@ public sealed class Runtime
             foreach (var ch in go.transform.children.ToArray())
                 if (ch.gameObject.activeSelf) DeactivateTree(ch.gameObject);
         var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is Behaviour b) { if (b.enabledCalled) CallDisable(b); }
-            else if (c is Collider col) Physics.OnColliderActive(col, false);
-            else if (c is Rigidbody rb) Physics.OnBodyActive(rb, false);
-        }
+        for (int i = 0; i < comps.Count; i++) SetLive(comps[i], false);
         Coroutines.StopFor(go);
     }
 
@@ -139,11 +132,25 @@ public sealed class Runtime
         if (c is Behaviour b)
         {
             CallAwake(b);
-            if (b.removed || !b.awakeDone) return;
-            if (b.enabled && c.gameObject.activeInHierarchy && !b.enabledCalled) CallEnable(b);
+            if (b.removed || !b.awakeDone || !c.gameObject.activeInHierarchy) return;
         }
-        else if (c is Collider col) Physics.OnColliderActive(col, true);
-        else if (c is Rigidbody rb) Physics.OnBodyActive(rb, true);
+        SetLive(c, true);
+    }
+
+    /// <summary>
+    /// The one switch between live and not live for a component on a shown object: a behaviour
+    /// gets OnEnable / OnDisable (when enabled and awake), a collider or body joins or leaves the
+    /// physics world.
+    /// </summary>
+    private void SetLive(Component c, bool live)
+    {
+        switch (c)
+        {
+            case Behaviour b when live: if (b.enabled && b.awakeDone && !b.enabledCalled) CallEnable(b); break;
+            case Behaviour b: if (b.enabledCalled) CallDisable(b); break;
+            case Collider col: Physics.OnColliderActive(col, live); break;
+            case Rigidbody rb: Physics.OnBodyActive(rb, live); break;
+        }
     }
 
     private void CallAwake(Behaviour b)
@@ -154,24 +161,24 @@ public sealed class Runtime
         liveBehaviours++;
         behaviours.Add(b);
         var hooks = HooksOf(b.GetType());
-        if ((hooks & 1) != 0) updaters.Add(b);
-        if ((hooks & 2) != 0) fixedUpdaters.Add(b);
-        if ((hooks & 4) != 0) lateUpdaters.Add(b);
+        if (hooks.HasFlag(FrameHooks.Update)) updaters.Add(b);
+        if (hooks.HasFlag(FrameHooks.FixedUpdate)) fixedUpdaters.Add(b);
+        if (hooks.HasFlag(FrameHooks.LateUpdate)) lateUpdaters.Add(b);
         if (b is IReadsInput) inputReaders.Add(b);
         Guard(b, "Awake", b.Awake);
     }
 
-    private static readonly Dictionary<Type, int> hookCache = new();
+    private static readonly Dictionary<Type, FrameHooks> hookCache = new();
 
-    /// <summary>Which per-frame hooks a behaviour type overrides (1 Update, 2 FixedUpdate, 4 LateUpdate).</summary>
-    private static int HooksOf(Type t)
+    /// <summary>Which per-frame hooks a behaviour type overrides.</summary>
+    private static FrameHooks HooksOf(Type t)
     {
         lock (hookCache)
         {
-            if (hookCache.TryGetValue(t, out int m)) return m;
-            static bool Overrides(Type t, string name) =>
-                t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
-            m = (Overrides(t, "Update") ? 1 : 0) | (Overrides(t, "FixedUpdate") ? 2 : 0) | (Overrides(t, "LateUpdate") ? 4 : 0);
+            if (hookCache.TryGetValue(t, out var m)) return m;
+            static FrameHooks If(Type t, FrameHooks hook) =>
+                t.GetMethod(hook.ToString(), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour) ? hook : FrameHooks.None;
+            m = If(t, FrameHooks.Update) | If(t, FrameHooks.FixedUpdate) | If(t, FrameHooks.LateUpdate);
             hookCache[t] = m;
             return m;
         }
@@ -203,7 +210,7 @@ public sealed class Runtime
     private static void HookFailed(Behaviour b, string hook, Exception e) =>
         Log.Error($"{b.GetType().Name}.{hook} on '{b.gameObject?.name}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
-    private static void RunHook(List<Behaviour> list, int which)
+    private static void RunHook(List<Behaviour> list, FrameHooks hook)
     {
         // behaviours listed during the loop wait for their Start first, so the count is fixed here
         int n = list.Count;
@@ -213,15 +220,15 @@ public sealed class Runtime
             if (!b.listed || !b.startDone || !b.enabledCalled) continue;
             try
             {
-                switch (which)
+                switch (hook)
                 {
-                    case 0: b.Update(); break;
-                    case 1: b.FixedUpdate(); break;
-                    case 3: ((IReadsInput)b).ReadInput(); break;
+                    case FrameHooks.Update: b.Update(); break;
+                    case FrameHooks.FixedUpdate: b.FixedUpdate(); break;
+                    case FrameHooks.ReadInput: ((IReadsInput)b).ReadInput(); break;
                     default: b.LateUpdate(); break;
                 }
             }
-            catch (Exception e) { HookFailed(b, which switch { 0 => "Update", 1 => "FixedUpdate", 3 => "ReadInput", _ => "LateUpdate" }, e); }
+            catch (Exception e) { HookFailed(b, hook.ToString(), e); }
         }
     }
 
@@ -262,9 +269,9 @@ public sealed class Runtime
         foreach (var ch in go.transform.children.ToArray()) MarkDestroyed(ch.gameObject);
         foreach (var c in go.components.ToArray())
         {
-            if (c is Behaviour b && b.awakeDone) Guard(b, "OnDestroy", b.OnDestroy);
-            if (c is Collider col) Physics.OnColliderActive(col, false);
-            if (c is Rigidbody rb) Physics.OnBodyActive(rb, false);
+            // behaviours were switched off with the tree; they only hear OnDestroy now
+            if (c is Behaviour b) { if (b.awakeDone) Guard(b, "OnDestroy", b.OnDestroy); }
+            else SetLive(c, false);
             c.OnRemoved();
         }
         go.destroyed = true;
@@ -276,16 +283,14 @@ public sealed class Runtime
     private void DestroyComponentNow(Component c)
     {
         if (c.removed) return;
+        SetLive(c, false);
         if (c is Behaviour b)
         {
-            if (b.enabledCalled) CallDisable(b);
             if (b.awakeDone) Guard(b, "OnDestroy", b.OnDestroy);
             Unlist(b);
             Scheduler.Cancel(b, null);
             Coroutines.StopAll(b);
         }
-        if (c is Collider col) Physics.OnColliderActive(col, false);
-        if (c is Rigidbody rb) Physics.OnBodyActive(rb, false);
         c.OnRemoved();
         c.removed = true;
         c.gameObject.components.Remove(c);
@@ -309,11 +314,12 @@ public sealed class Runtime
 
         Input.BeginFrame();
         UI.ProcessPointer();
+        WorldPointer.Process();
         UI.ProcessNavigation();
         // Start comes before the first FixedUpdate as well as before the first Update
         RunStarts();
         // controls are read before the steps, so this frame's keys drive this frame's physics
-        RunHook(inputReaders, 3);
+        RunHook(inputReaders, FrameHooks.ReadInput);
 
         accumulator += Time.deltaTime;
         int maxSteps = Math.Max(1, (int)MathF.Ceiling(MaxCatchUp / Time.fixedDeltaTime));
@@ -325,7 +331,7 @@ public sealed class Runtime
             steps++;
             Time.inFixedStep = true;
             Time.deltaTime = Time.fixedDeltaTime;
-            RunHook(fixedUpdaters, 1);
+            RunHook(fixedUpdaters, FrameHooks.FixedUpdate);
             Physics.Step(Time.fixedDeltaTime);
             Time.fixedTime += Time.fixedDeltaTime;
             Time.inFixedStep = false;
@@ -335,10 +341,10 @@ public sealed class Runtime
         FixedAlpha = Time.fixedDeltaTime > 0 ? Math.Clamp(accumulator / Time.fixedDeltaTime, 0, 1) : 0;
 
         RunStarts();
-        RunHook(updaters, 0);
+        RunHook(updaters, FrameHooks.Update);
         Scheduler.RunDue();
         Coroutines.RunFrame(endOfFrame: false);
-        RunHook(lateUpdaters, 2);
+        RunHook(lateUpdaters, FrameHooks.LateUpdate);
         UI.Animate();
 
         if (render != null)

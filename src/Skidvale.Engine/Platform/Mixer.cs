@@ -1,30 +1,5 @@
 namespace Skidvale.Engine;
 
-/// <summary>Where a voice is mixed: the interface's clicks and jingles, the world's effects (tyres, impacts), or the car engines.</summary>
-public enum AudioBus { Ui, Game, Engine }
-
-/// <summary>One playing clip: the owner sets its volume and pitch every frame; the mixer reads them.</summary>
-public sealed class AudioVoice
-{
-    public readonly AudioClip clip;
-    public readonly AudioBus bus;
-    public readonly bool loop;
-    /// <summary>Target volume; the mixer glides towards it over a few milliseconds so changes do not click.</summary>
-    public float volume;
-    public float pitch;
-    internal double position;
-    internal float gain;
-    internal volatile bool stopped;
-    internal readonly long serial;
-    public bool Playing => !stopped;
-
-    internal AudioVoice(AudioClip clip, AudioBus bus, float volume, float pitch, bool loop, long serial)
-    {
-        this.clip = clip; this.bus = bus; this.volume = volume; this.pitch = pitch; this.loop = loop; this.serial = serial;
-        gain = volume;
-    }
-}
-
 /// <summary>
 /// The game's own mixer: voices (clip, pitch, volume, loop) summed into one mono stream. The
 /// device pulls it from its own thread; headless runs pull it into a WAV file. The sound switch
@@ -187,22 +162,4 @@ public sealed class Mixer : IAudioBackend
     }
 
     public void SetMasterVolume(float v) => master = Math.Clamp(Clean(v), 0f, 1f);
-}
-
-/// <summary>Writes mono float samples as a 16-bit PCM WAV file.</summary>
-public static class WavFile
-{
-    public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using var f = File.Create(path);
-        using var w = new BinaryWriter(f);
-        int bytes = samples.Length * 2;
-        w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1);
-        w.Write(sampleRate); w.Write(sampleRate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(bytes);
-        foreach (var s in samples) w.Write((short)Math.Round(Math.Clamp(float.IsFinite(s) ? s : 0f, -1f, 1f) * 32767f));
-    }
 }

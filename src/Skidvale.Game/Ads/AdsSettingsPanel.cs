@@ -1,5 +1,4 @@
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Ads;
 using Skidvale.Game.Scenes.Shared;
 

@@ -26,6 +26,10 @@ public static class PlayerSettings
     };
 
     public static string FillText => Fills.First(f => f.mode == AdFill).shown;
+    /// <summary>The fill modes as a row of choices shows them, in the panel's order.</summary>
+    public static string[] FillChoices => Fills.Select(f => f.shown).ToArray();
+    public static int FillIndex => Array.FindIndex(Fills, f => f.mode == AdFill);
+    public static void SetAdFill(int index) => SetAdFill(Fills[Math.Clamp(index, 0, Fills.Length - 1)].mode);
 
     /// <summary>Reads the file (defaults for what is missing or unreadable) and applies it.</summary>
     public static void Load()
@@ -57,8 +61,7 @@ public static class PlayerSettings
     /// <summary>The next fill mode in the panel's order.</summary>
     public static void CycleAdFill()
     {
-        int i = Array.FindIndex(Fills, f => f.mode == AdFill);
-        SetAdFill(Fills[(i + 1) % Fills.Length].mode);
+        SetAdFill((FillIndex + 1) % Fills.Length);
     }
 
     public static void Apply()

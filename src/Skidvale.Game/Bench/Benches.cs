@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Skidvale.Engine;
+using Skidvale.Game.Progress;
 using Skidvale.Game.Scenes;
 
 namespace Skidvale.Game.Bench;
@@ -12,6 +13,9 @@ public sealed class BenchRun
     /// <summary>Runs one game frame of the given seconds; when windowed it also draws and presents it.</summary>
     public required Action<float> Frame { get; init; }
     public bool Windowed { get; init; }
+    /// <summary>Traffic cars and city blocks across asked on the command line (null: the bench's own).</summary>
+    public int? Traffic { get; init; }
+    public int? Blocks { get; init; }
     /// <summary>Mesh draws of the last drawn frame (0 headless).</summary>
     public Func<int> DrawCalls { get; init; } = () => 0;
     /// <summary>Triangles sent in the last drawn frame (0 headless).</summary>
@@ -22,6 +26,8 @@ public sealed class BenchRun
     public Func<bool> Cancelled { get; init; } = () => false;
     /// <summary>Figures, printed as "name: value" lines in this order.</summary>
     public List<(string name, string value)> Figures { get; } = new();
+    /// <summary>Free lines (a table) printed before the figures.</summary>
+    public List<string> Lines { get; } = new();
     /// <summary>Set by a bench whose checks failed: the command line exits 1.</summary>
     public bool Failed { get; set; }
 
@@ -57,7 +63,8 @@ public static class Benches
     {
         Register(new BenchInfo("render", "draws 1000 lit boxes and a HUD for 600 frames without a frame cap", true, RenderBench));
         Register(new BenchInfo("step", "headless: cost of one engine frame and one physics step in the bench scene", false, StepBench));
-        Register(new BenchInfo("city", "city scene with 20 traffic cars: a scripted lap, frame and physics step cost", false, CityBench.Run));
+        Register(new BenchInfo("city", "city scene with 20 traffic cars (--traffic N, --blocks B): a scripted lap, frame, physics and traffic cost", false, CityBench.Run));
+        Register(new BenchInfo("scale", "the city lap at 20, 50, 100 and 200 traffic cars and at 9x9 and 18x18 blocks, in one run: a table", false, CityBench.Scale));
         Register(new BenchInfo("crash", "starts the game 500 times per signal in a save loop, stops it with SIGKILL or SIGTERM, checks the store each time", false, CrashBench.Run));
         Register(new BenchInfo("crash-worker", "the game side of the crash bench: a step saved every frame until it is stopped", false, CrashBench.Worker));
         Register(new BenchInfo("stunt", "stunt scene on its heaviest level, the simulated driver for 40 s, frame cost", false, StuntBench.Run));
@@ -89,11 +96,11 @@ public static class Benches
     /// <summary>Starts the city with traffic in the given mode, the driving hint already seen.</summary>
     public static void BootCity(GameHost host, int levelsMode)
     {
-        host.Prefs.SetInt("traffic", 0);
-        host.Prefs.SetInt("hint", 1);
-        host.Prefs.SetInt("levelsMode", levelsMode);
-        host.Prefs.SetInt("checkpoint", 0);
-        host.Prefs.SetInt("stuntmode", 0);
+        host.Prefs.SetInt(Keys.traffic, 0);
+        host.Prefs.SetInt(Keys.hint, 1);
+        host.Prefs.SetInt(Keys.levelsMode, levelsMode);
+        host.Prefs.SetInt(Keys.checkpoint, 0);
+        host.Prefs.SetInt(Keys.stuntmode, 0);
         host.Runtime.Scenes.LoadSceneNow(Scenes.SceneCatalog.City);
     }
 

@@ -164,7 +164,7 @@ public static class CrashBench
         int step = s.GetInt(StepKey);
         if (!stepOk(step)) return $"stored step {step}; {expected}";
         stored = step;
-        if (s.GetInt("DriftCount") != step) return $"coins {s.GetInt("DriftCount")} do not match step {step}";
+        if (s.GetInt(Keys.DriftCount) != step) return $"coins {s.GetInt(Keys.DriftCount)} do not match step {step}";
         if (s.GetFloat(KmKey) != step * 0.25f) return $"km {s.GetFloat(KmKey)} do not match step {step}";
         if (s.GetString(NoteKey) != "step " + step) return $"note '{s.GetString(NoteKey)}' does not match step {step}";
         return null;

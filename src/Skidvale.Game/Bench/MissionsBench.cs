@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.Progress;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes;
-using Skidvale.Game.World;
 using Skidvale.Kits.Traffic;
 using Skidvale.Game.World.Missions;
 
@@ -62,7 +61,7 @@ public static class MissionsBench
         run.Report("missions_won", won, "0");
         run.Report("missions_lost", lost, "0");
         run.Report("traffic_cars_max", maxTraffic, "0");
-        run.Report("coins", host.Prefs.GetInt("DriftCount"), "0");
+        run.Report("coins", host.Prefs.GetInt(Keys.DriftCount), "0");
         run.Report("peak_memory_mb", Benches.PeakMemoryMb(), "0");
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Scenes.Shared;
 

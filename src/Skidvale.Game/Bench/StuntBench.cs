@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.Progress;
 using Skidvale.Game.Scenes.Stunt;
 
 namespace Skidvale.Game.Bench;
@@ -12,9 +13,9 @@ public static class StuntBench
         var host = run.Host;
         int heaviest = Enumerable.Range(0, StuntLevels.Count).MaxBy(i => StuntTrackPlan.Layout(i).Deck.Count);
         var plan = StuntTrackPlan.Layout(heaviest);
-        host.Prefs.SetInt("CurrentGTLevel", heaviest);
-        host.Prefs.SetInt("stuntmode", 1);
-        host.Prefs.SetInt("traffic", 1);
+        host.Prefs.SetInt(Keys.CurrentGTLevel, heaviest);
+        host.Prefs.SetInt(Keys.stuntmode, 1);
+        host.Prefs.SetInt(Keys.traffic, 1);
         host.Runtime.Scenes.LoadSceneNow(Scenes.SceneCatalog.Stunt);
         for (int i = 0; i < 60 * 3 && !run.Cancelled(); i++) run.Frame(1f / 60f);
         var driver = new StuntDriver(plan);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Skidvale.Engine;
+using Skidvale.Game.Progress;
 using Skidvale.Game.Ads;
 
 namespace Skidvale.Game.CrossPromo;
@@ -232,10 +233,10 @@ public sealed class IAS_Manager : Behaviour
             int k = number[s - 1]++;
             if (k == 0)
             {
-                var key = "IAS_ADSlot_" + (s - 1);
-                int r = PlayerPrefs.GetInt(key, 0);
+                var key = Keys.IAS_ADSlot(s);
+                int r = Prefs.Int(key);
                 int idx = r + 1 < groupings[s - 1].SlotIDs.Count ? Math.Max(0, r + 1) : 0;
-                if (s <= 5 && Switch(s)) PlayerPrefs.SetInt(key, idx);
+                if (s <= 5 && Switch(s)) Prefs.Set(key, idx);
                 pick[s - 1] = idx;
             }
             if (k == pick[s - 1]) chosen[s - 1] = e;

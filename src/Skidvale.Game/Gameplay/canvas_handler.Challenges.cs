@@ -1,6 +1,5 @@
 using Skidvale.Engine;
 using Skidvale.Game.Progress;
-using Skidvale.Game.World;
 using Skidvale.Game.World.Challenges;
 using Skidvale.Game.World.Missions;
 
@@ -55,6 +54,16 @@ public partial class canvas_handler
 
     public static string DestructionName(int index) => index switch { 0 => Destruction1, 1 => Destruction2, _ => Destruction3 };
     public static string RadarName(int index) => index switch { 0 => Radar1, 1 => Radar2, _ => Radar3 };
+
+    /// <summary>
+    /// A challenge is on, from its start offer to its result panel's button: no mission is
+    /// offered meanwhile.
+    /// </summary>
+    public bool ChallengeOn =>
+        Up(startDestructionPanel) || Up(welcomeDestrcutionPanel) || Up(guildeLineDestruction) || Up(challengeMode) || Up(endModePanel)
+        || Up(startRadarPanel) || Up(welcomeradarPanel) || Up(guildeLineRadar) || Up(radarMode) || Up(radarEndModePanel) || Up(radarRewardPanel)
+        // between the last trap and its result the course is still there
+        || (missionPrefab != null && !missionPrefab.IsDestroyed && !Prefs.CheckpointMode);
 
     private void SetCarDrag(float drag)
     {
@@ -212,13 +221,13 @@ public partial class canvas_handler
 
     public void BestScores()
     {
-        string best = PlayerPrefs.GetInt(Keys.bestscore, 0).ToString();
+        string best = Prefs.Int(Keys.bestscore).ToString();
         foreach (var t in new[] { bestTextStart, bestText2ndPanel, bestScoreEndpanel }) if (t != null) t.text = best;
     }
 
     public void BestScoresKM()
     {
-        string best = PlayerPrefs.GetInt(Keys.bestscoreKm, 0).ToString();
+        string best = Prefs.Int(Keys.bestscoreKm).ToString();
         foreach (var t in new[] { bestTextStartRadr, bestText2ndPanelradr, bestScoreEndpanelradr, bestScoreKm }) if (t != null) t.text = best;
     }
 }

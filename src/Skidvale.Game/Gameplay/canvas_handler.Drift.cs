@@ -120,24 +120,19 @@ public partial class canvas_handler
     public void update_cash(int amount)
     {
         Wallet.Add(amount);
-        if (Total_Drift_forall != null) Total_Drift_forall.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString();
+        ShowBalance();
     }
+
+    /// <summary>How the player's car handles in this scene, as the drift button shows it; a car made later takes it too.</summary>
+    public Handling playerHandling = Handling.Racing;
 
     /// <summary>The drift button: switches between drift and racing handling.</summary>
     public void DriftOn_Off()
     {
-        if (driftOnImage != null && driftOnImage.ActiveSelf)
-        {
-            driftOnImage.SetActive(false);
-            CarController.GlobalHandling = Handling.Racing;
-            PlayerCar?.SetHandling(Handling.Racing);
-        }
-        else
-        {
-            driftOnImage?.SetActive(true);
-            CarController.GlobalHandling = Handling.Drift;
-            PlayerCar?.SetHandling(Handling.Drift);
-        }
+        bool drift = !(driftOnImage != null && driftOnImage.ActiveSelf);
+        driftOnImage?.SetActive(drift);
+        playerHandling = drift ? Handling.Drift : Handling.Racing;
+        PlayerCar?.SetHandling(playerHandling);
     }
 
     public void usenitrous() => Booster.Instance?.nitrous();
@@ -146,9 +141,9 @@ public partial class canvas_handler
 
     public void WatchVideoAdForFreeCoin()
     {
-        PlayerPrefs.SetInt(Keys.AdForCoin, 2);
-        PlayerPrefs.SetInt(Keys.AdForCar, 0);
-        PlayerPrefs.SetInt(Keys.AdForFuel, 0);
+        Prefs.Set(Keys.AdForCoin, 2);
+        Prefs.Set(Keys.AdForCar, 0);
+        Prefs.Set(Keys.AdForFuel, 0);
         AdHooks.ShowRewardBasedVideo();
     }
 
@@ -174,13 +169,9 @@ public partial class canvas_handler
     {
         a += 1;
         Wallet.Add(1);
-        ShowBalance();
-        if (totalCoinsGet != null) totalCoinsGet.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString(CultureInfo.InvariantCulture);
+        Wallet.ShowIn(Total_Drift_forall, totalCoinsGet);
         if (a >= 100) CancelInvoke(nameof(CoinsAnim));
     }
 
-    private void ShowBalance()
-    {
-        if (Total_Drift_forall != null) Total_Drift_forall.text = PlayerPrefs.GetInt(Keys.DriftCount, 0).ToString(CultureInfo.InvariantCulture);
-    }
+    private void ShowBalance() => Wallet.ShowIn(Total_Drift_forall);
 }

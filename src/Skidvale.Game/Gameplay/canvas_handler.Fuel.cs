@@ -167,8 +167,8 @@ public partial class canvas_handler
     public void WatchVideoAdForFreeFuel()
     {
         if (ExtraFueling) return;
-        PlayerPrefs.SetInt(Keys.AdForFuel, 1);
-        PlayerPrefs.SetInt(Keys.AdForCar, 0);
+        Prefs.Set(Keys.AdForFuel, 1);
+        Prefs.Set(Keys.AdForCar, 0);
         AdHooks.ShowRewardBasedVideo();
     }
 
@@ -181,8 +181,8 @@ public partial class canvas_handler
         if (FillImgIcon != null) FillImgIcon.fillAmount = 1;
         count = FullTank;
         VideoIconFor2xFuel?.SetActive(false);
-        PlayerPrefs.SetInt(Keys.TotalWatchedVideos, PlayerPrefs.GetInt(Keys.TotalWatchedVideos, 0) + 1);
-        PlayerPrefs.SetInt(Keys.AdForFuel, 0);
+        Prefs.Add(Keys.TotalWatchedVideos, 1);
+        Prefs.Set(Keys.AdForFuel, 0);
         AdHooks.RequestRewardedVideo();
     }
 
@@ -193,7 +193,7 @@ public partial class canvas_handler
     public static bool GiveFuelRewardIfPending()
     {
         var c = instance;
-        if (c == null || c.gameObject.IsDestroyed || PlayerPrefs.GetInt(Keys.AdForFuel, 0) != 1) return false;
+        if (c == null || c.gameObject.IsDestroyed || Prefs.Int(Keys.AdForFuel) != 1) return false;
         c.RewardedFuel();
         return true;
     }

@@ -1,7 +1,6 @@
 using Skidvale.Engine;
 using Skidvale.Game.Ads;
 using Skidvale.Game.Progress;
-using Skidvale.Game.World;
 using Skidvale.Kits.TextAnim;
 using Skidvale.Game.World.Missions;
 
@@ -51,7 +50,8 @@ public partial class canvas_handler
     public void RandomMission()
     {
         // a dry tank waits for its refill like the fuel-end panel it is about to show
-        if (Up(Pause_Panel) || Up(Quit_Panel) || Up(fuelEndPanel) || TankEmpty) { Again(); return; }
+        // a challenge run holds the offer back as a pause does
+        if (Up(Pause_Panel) || Up(Quit_Panel) || Up(fuelEndPanel) || TankEmpty || ChallengeOn) { Again(); return; }
         if (mission_Prefabs.Count == 0)
         {
             Log.Info("Levels Finished");
@@ -73,7 +73,7 @@ public partial class canvas_handler
         PlayClip(assignClip);
         HideMiniMap();
         SetShown(mission_Assign_panel, true);
-        if (missionText != null) missionText.text = "MISSION " + (PlayerPrefs.GetInt("mNox", 0) + 1);
+        if (missionText != null) missionText.text = "MISSION " + (Prefs.Int(Keys.mNox) + 1);
         if (i >= 0 && i < Mission_description_string.Count)
         {
             if (Mission_des_text != null)
@@ -138,7 +138,7 @@ public partial class canvas_handler
         if (mission_no >= 0 && mission_no < mission_Prefabs.Count) mission_Prefabs.RemoveAt(mission_no);
         else Log.Warn($"GO: mission_no {mission_no} is not an index of the {mission_Prefabs.Count} remaining missions");
         if (mission_no >= 0 && mission_no < Mission_description_string.Count) Mission_description_string.RemoveAt(mission_no);
-        missionNo = PlayerPrefs.GetInt("mNox", 0);
+        missionNo = Prefs.Int(Keys.mNox);
         print("Mission no is :" + missionNo);
         RememberHud();
         StopFuel();
@@ -159,21 +159,19 @@ public partial class canvas_handler
         if (!mission_continue) return;
         mission_continue = false;
         EndMissionObjects();
-        PlayerPrefs.SetInt("mNo", PlayerPrefs.GetInt("mNo", 0) + 1);
-        PlayerPrefs.SetInt("mNox", PlayerPrefs.GetInt("mNox", 0) + 1);
-        PlayerPrefs.Save();
-        if (PlayerPrefs.GetInt("mNox", 0) > 2) PlayerPrefs.SetInt("UnlockTrafficMode", 1);
-        Progress.Wallet.Add(MissionReward);
-        string coins = PlayerPrefs.GetInt("DriftCount", 0).ToString();
-        if (Total_Drift_forall != null) Total_Drift_forall.text = coins;
-        if (Cash_text_win != null) Cash_text_win.text = coins;
+        Prefs.Add(Keys.mNo, 1);
+        Prefs.Add(Keys.mNox, 1);
+        Prefs.Flush();
+        if (Prefs.Int(Keys.mNox) > 2) Prefs.Set(Keys.UnlockTrafficMode, 1);
+        Wallet.Add(MissionReward);
+        Wallet.ShowIn(Total_Drift_forall, Cash_text_win);
         SetShown(mapObjNavi, false);
         SetShown(MC_Panel, true);
         SetShown(GamePlay, false);
         HideMiniMap();
         AdHooks.ShowInterstitial();
-        PlayerPrefs.SetInt("MissionPlayed", PlayerPrefs.GetInt("MissionPlayed", 0) + 1);
-        AdHooks.LogEvent("SkidvaleWin", ("Mode", "MissionCompleted"), ("LevelNo", PlayerPrefs.GetInt("MissionPlayed", 0).ToString()));
+        int played = Prefs.Add(Keys.MissionPlayed, 1);
+        AdHooks.LogEvent("SkidvaleWin", ("Mode", "MissionCompleted"), ("LevelNo", played.ToString()));
     }
 
     public void MissionFailed()
@@ -186,7 +184,7 @@ public partial class canvas_handler
         HideMiniMap();
         SetShown(mapObjNavi, false);
         AdHooks.ShowInterstitial();
-        AdHooks.LogEvent("SkidvaleFail", ("Mode", "TimeEnd"), ("LevelNo", PlayerPrefs.GetInt("MissionPlayed", 0).ToString()));
+        AdHooks.LogEvent("SkidvaleFail", ("Mode", "TimeEnd"), ("LevelNo", Prefs.Int(Keys.MissionPlayed).ToString()));
     }
 
     public void Continue()
@@ -202,7 +200,7 @@ public partial class canvas_handler
         var body = PlayerBody;
         if (body != null) body.drag = 0f;
         Invoke(nameof(CallTime), 1.5f);
-        PlayerPrefs.SetInt("mNo", 0);
+        Prefs.Set(Keys.mNo, 0);
         Again();
         SetShown(cashBarObj, true);
         if (CurrentMission != null && !CurrentMission.IsDestroyed) Destroy(CurrentMission);
@@ -254,7 +252,7 @@ public partial class canvas_handler
 
     public int PlayerClosestMissionNO()
     {
-        RandomNumber = PlayerPrefs.GetInt("MissionPlayed", 0) < 5 ? System.Random.Shared.Next(0, 10) : System.Random.Shared.Next(0, 17);
+        RandomNumber = Prefs.Int(Keys.MissionPlayed) < 5 ? System.Random.Shared.Next(0, 10) : System.Random.Shared.Next(0, 17);
         return RandomNumber;
     }
 

@@ -12,16 +12,16 @@ public partial class canvas_handler
 
     public void WatchVideoAdForFreeCar()
     {
-        PlayerPrefs.SetInt(Keys.AdForCar, 1);
-        PlayerPrefs.SetInt(Keys.AdForFuel, 0);
+        Prefs.Set(Keys.AdForCar, 1);
+        Prefs.Set(Keys.AdForFuel, 0);
         AdHooks.ShowRewardBasedVideo();
     }
 
     /// <summary>A finished car video (the ad manager calls it once per video marked "AdForCar").</summary>
     public void RewardForCar()
     {
-        PlayerPrefs.SetInt(Keys.AdForCar, 0);
-        PlayerPrefs.SetInt(Keys.TotalWatchedVideos, PlayerPrefs.GetInt(Keys.TotalWatchedVideos, 0) + 1);
+        Prefs.Set(Keys.AdForCar, 0);
+        Prefs.Add(Keys.TotalWatchedVideos, 1);
         AdHooks.RequestRewardedVideo();
     }
 
@@ -38,9 +38,16 @@ public partial class canvas_handler
     public void FireBaseEvenetClick(string name) =>
         AdHooks.LogEvent("ButtonPressedGravmoor", ("ScreenName", "GamePlay"), ("ButtonClicked", name));
 
+    /// <summary>The pause panel's rating button: the rating pop-up over it.</summary>
+    public void ShowRateUs()
+    {
+        PlayClip(btn_click);
+        Rate_us_popup_panel?.SetActive(true);
+    }
+
     public void close_Rate_us_popup()
     {
-        PlayerPrefs.SetInt(Keys.GameWon, 0);
+        Prefs.Set(Keys.GameWon, 0);
         Rate_us_popup_panel?.SetActive(false);
     }
 }

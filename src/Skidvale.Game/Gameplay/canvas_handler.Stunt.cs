@@ -3,7 +3,6 @@ using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Ads;
 using Skidvale.Game.Progress;
-using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Game.World.Stunt;
 
@@ -91,7 +90,7 @@ public partial class canvas_handler
         Show(MainCamera, true);
         CarCam?.SetTarget(Player.transform);
         var car = Player.GetComponent<CarController>();
-        (controls ?? GetComponent<MobileControls>())?.RegisterCar(car);
+        TakeCar(car);
         car?.StartEngine();
     }
 

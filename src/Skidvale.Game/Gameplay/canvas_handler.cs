@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Ads;
 using Skidvale.Game.Progress;
 using Skidvale.Kits.Minimap;
 using Skidvale.Kits.Traffic;
@@ -11,7 +10,8 @@ namespace Skidvale.Game.Gameplay;
 
 /// <summary>
 /// Controller of both gameplay scenes (city and stunt levels). Topics live in partial files:
-/// start-up and HUD here, fuel, drift and coins, missions, stunt levels, challenges, offers.
+/// start-up, the car and the HUD here; pausing, leaving the scene, fuel, drift and coins, missions,
+/// stunt levels, challenges, offers.
 /// Object, text, image, clip and array fields are filled by scene data.
 /// </summary>
 public partial class canvas_handler : Behaviour
@@ -42,7 +42,7 @@ public partial class canvas_handler : Behaviour
 
     // camera and controls
     public GameObject? MainCamera;
-    public MobileControls? controls;
+    public PlayerControls? controls;
     public TrafficSystem? traffic;
     public GameObject?[] choseControl = new GameObject?[3];
 
@@ -118,7 +118,7 @@ public partial class canvas_handler : Behaviour
         }
         KeepDriftDial();
         Sound();
-        if (Total_Drift_forall != null) Total_Drift_forall.text = Prefs.Int(Keys.DriftCount).ToString();
+        Wallet.ShowIn(Total_Drift_forall);
         if (comChallenge != null) comChallenge.text = Prefs.Int(Keys.winCheck).ToString();
         Source = MainCamera?.GetComponent<AudioSource>() ?? Source;
         Show(trafficPanel, Prefs.TrafficOn);
@@ -164,52 +164,6 @@ public partial class canvas_handler : Behaviour
         FocusPolicy();
         if (HasCar && !mission_continue) DriftCounter();
         if (Fill_fuel_start) AdvanceRefill();
-    }
-
-    /// <summary>
-    /// Escape / pad B: the topmost dialog closes as its cancel button would; while driving the
-    /// game pauses, and on the pause panel it resumes. Ignored while the fuel-end, advert loading
-    /// or loading panel shows. The quit dialog is reached from the pause panel. A challenge offer
-    /// closes as its lapse would, a challenge's result panels take their one button.
-    /// </summary>
-    private void BackKey()
-    {
-        if (Visible(Quit_Panel)) Quit();
-        else if (Visible(fuelEndPanel) || Visible(loading_advert_panel) || Visible(LoadingPanel)) { }
-        else if (Visible(watchAdPanel)) watchAdPanel!.SetActive(false);
-        else if (Visible(MC_Panel) || Visible(MF_Panel)) Continue();
-        else if (Visible(hintPanel)) OffHint();
-        else if (Visible(CitySelectionPanel)) MainmenuToCitySelection(false);
-        else if (Visible(Pause_Panel)) Pause_Resume();
-        else if (Visible(mission_Assign_panel)) Abort();
-        else if (ChallengeBackKey()) { }
-        else if (Visible(GamePlay)) Pause_Resume();
-    }
-
-    // the clock was stopped for a dialog over the city (gift offer, mission win and fail panels)
-    private bool dialogHold;
-
-    /// <summary>A dialog over the city stops the game clock as the pause panel does; closing it lets the clock run again.</summary>
-    private void HoldClockForDialogs()
-    {
-        bool up = Visible(watchAdPanel) || Visible(MC_Panel) || Visible(MF_Panel);
-        if (up) Time.timeScale = 0f;
-        else if (dialogHold && !Visible(Pause_Panel) && !Visible(Quit_Panel)) Time.timeScale = 1f;
-        dialogHold = up;
-    }
-
-    /// <summary>The pause panel or a clock-stopping dialog is up.</summary>
-    private bool Covered => Visible(Pause_Panel) || dialogHold;
-
-    /// <summary>While only the driving HUD shows the keys drive; any panel or dialog takes the keys and the pad for its focus.</summary>
-    private void FocusPolicy()
-    {
-        var ui = Runtime.Current.UI;
-        bool panel = !Visible(GamePlay) || Covered || Visible(Quit_Panel) || Visible(fuelEndPanel);
-        ui.ArrowNavigation = panel;
-        if (controls != null) controls.keysDrive = !panel;
-        // the mission offer sits beside the road: Enter takes it, the arrows keep driving
-        ui.KeyboardFocus = panel || Visible(mission_Assign_panel);
     }
 
     private static bool Visible(GameObject? g) => g != null && g.activeInHierarchy;
@@ -269,6 +223,13 @@ public partial class canvas_handler : Behaviour
         if (Prefs.TrafficOn) RespawnTraffic();
     }
 
+    /// <summary>The player's new car: the controls drive it and it handles as the drift button says.</summary>
+    private void TakeCar(CarController? car)
+    {
+        (controls ?? GetComponent<MobileControls>())?.RegisterCar(car);
+        car?.SetHandling(playerHandling);
+    }
+
     public void CreatePlayer()
     {
         if (HasCar)
@@ -287,8 +248,7 @@ public partial class canvas_handler : Behaviour
         PlayerNo = Prefs.Index(Keys.PlayerNo, Player_to_creat.Length);
         var at = position_to_creat?.transform.position ?? PosCity1?.transform.position ?? Vector3.Zero;
         Player = Instantiate(Player_to_creat[PlayerNo], at, Quaternion.Identity);
-        var car = Player.GetComponent<CarController>() ?? Player.GetComponentInChildren<CarController>();
-        (controls ?? GetComponent<MobileControls>())?.RegisterCar(car);
+        TakeCar(Player.GetComponent<CarController>() ?? Player.GetComponentInChildren<CarController>());
         CarCam?.SetTarget(Player.transform);
         var map = MiniMap?.GetComponent<Minimap>();
         if (map != null) map.target = Player.transform;
@@ -339,81 +299,6 @@ public partial class canvas_handler : Behaviour
     {
         Traffic?.RemoveAll();
         TransformForTraffic?.transform.SetParent(null, true);
-    }
-
-    public void MainmenuToCitySelection(bool Status)
-    {
-        PlayClip(btn_click);
-        Show(MainMenuPanel, !Status);
-        Show(CitySelectionPanel, Status);
-    }
-
-    public void Pause_Resume()
-    {
-        PlayClip(btn_click);
-        if (Visible(Pause_Panel))
-        {
-            Time.timeScale = 1f;
-            Show(Pause_Panel, false);
-            Show(GamePlay, true);
-            Sound();
-            if (mission_continue) { Show(mapObjNavi, true); ShowMiniMap(); }
-            AdHooks.ResetMainBanners();
-        }
-        else
-        {
-            Time.timeScale = 0f;
-            Show(Pause_Panel, true);
-            Show(GamePlay, false);
-            AudioListener.volume = 0f;
-            if (mission_continue) { Show(mapObjNavi, false); HideMiniMap(); }
-        }
-    }
-
-    public void Quit()
-    {
-        if (Visible(Quit_Panel))
-        {
-            Show(Quit_Panel, false);
-            // opened from the pause panel (or over a dialog): the game stays stopped behind it
-            if (Covered) { PlayClip(btn_click); return; }
-            Time.timeScale = 1f;
-            if (mission_continue) { Show(mapObjNavi, true); ShowMiniMap(); }
-            AdHooks.ResetMainBanners();
-        }
-        else
-        {
-            Show(Quit_Panel, true);
-            Time.timeScale = 0f;
-            if (mission_continue) { Show(mapObjNavi, false); HideMiniMap(); }
-        }
-        PlayClip(btn_click);
-    }
-
-    public void Quit_Yes()
-    {
-        PlayClip(btn_click);
-        Application.Quit();
-    }
-
-    public void Home()
-    {
-        PlayClip(btn_click);
-        SceneManager.LoadScene(1);
-    }
-
-    public void Home1()
-    {
-        PlayClip(btn_click);
-        Prefs.Set(Keys.garagebk, 1);
-        SceneManager.LoadScene(1);
-    }
-
-    public void RestartGame()
-    {
-        PlayClip(btn_click);
-        Show(LoadingPanel, true);
-        SceneManager.LoadScene(2);
     }
 
     public void Sound() => AudioListener.volume = Prefs.SoundOn ? 1f : 0f;

@@ -1,5 +1,4 @@
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Progress;

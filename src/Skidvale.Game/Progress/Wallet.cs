@@ -1,3 +1,6 @@
+using System.Globalization;
+using Skidvale.Engine;
+
 namespace Skidvale.Game.Progress;
 
 /// <summary>
@@ -10,6 +13,16 @@ public static class Wallet
 
     /// <summary>Adds coins (a read, then a write of the sum) and returns the new balance.</summary>
     public static int Add(int amount) => Prefs.Add(Keys.DriftCount, amount);
+
+    /// <summary>The balance as every coin label shows it.</summary>
+    public static string Shown => Balance.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The one writer of the coin text: puts the balance into each label there is.</summary>
+    public static void ShowIn(params Text?[] labels)
+    {
+        var shown = Shown;
+        foreach (var t in labels) if (t != null) t.text = shown;
+    }
 
     /// <summary>A sum that stops at the ends of the int range.</summary>
     public static int Saturate(long sum) => (int)Math.Clamp(sum, int.MinValue, int.MaxValue);

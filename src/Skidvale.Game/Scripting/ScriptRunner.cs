@@ -193,6 +193,8 @@ public sealed class ScriptRunner
                     }
                     return $"still {(want ? Describe(p[2]) : "visible")} after {s:0.##} s";
                 }
+            case "autodrive":
+                return Autodrive.Run(p, out seen);
             case "screenshot":
                 {
                     if (p.Length != 2) return "usage: screenshot FILE";

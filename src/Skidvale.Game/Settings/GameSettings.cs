@@ -6,6 +6,7 @@ namespace Skidvale.Game.Settings;
 
 public enum DrawDistance { Near, Normal, Far }
 public enum TrafficDensity { Low, Normal, High }
+public enum CitySize { Normal, Big }
 public enum SpeedUnits { Kmh, Mph }
 
 /// <summary>
@@ -26,7 +27,12 @@ public sealed class GameSettings
     public int FrameCap = 60;
     public DrawDistance DrawDistance = DrawDistance.Normal;
     public TrafficDensity Traffic = TrafficDensity.Normal;
+    public CitySize City = CitySize.Normal;
     public bool Shadows = true, Particles = true, CameraShake = true;
+    /// <summary>The city's light: noon, evening, or a new roll each visit.</summary>
+    public TimeOfDayChoice TimeOfDay = TimeOfDayChoice.Random;
+    /// <summary>A light fixed for the whole run from outside (screenshots, benches); wins over the setting.</summary>
+    public static TimeOfDayChoice? TimeOfDayFixed;
     // controls
     public readonly InputBindings Controls = new();
     // game
@@ -39,6 +45,8 @@ public sealed class GameSettings
     public bool Dirty { get; set; }
     /// <summary>Road traffic cars the city keeps around the player.</summary>
     public int TrafficCars => Traffic switch { TrafficDensity.Low => 10, TrafficDensity.High => 30, _ => 20 };
+    /// <summary>Blocks across the city: the old town alone, or the big city round it.</summary>
+    public int CityBlocks => City == CitySize.Big ? Scenes.City.CityLayout.BigBlocks : Scenes.City.CityLayout.NormalBlocks;
 
     /// <summary>Scales how far the city's details are drawn.</summary>
     public float DrawDistanceScale => DrawDistance switch { DrawDistance.Near => 0.6f, DrawDistance.Far => 1.5f, _ => 1f };
@@ -71,7 +79,8 @@ public sealed class GameSettings
         }
         // the window follows the display values on its own each frame
         RenderSettings.drawDistanceScale = DrawDistanceScale;
-        if (Camera.main?.GetComponent<CarCamera>() is { } cam) cam.ShakeEnabled = CameraShake;
+        RenderSettings.timeOfDayChoice = TimeOfDayFixed ?? TimeOfDay;
+        if (Runtime.CurrentOrNull != null && Camera.main?.GetComponent<CarCamera>() is { } cam) cam.ShakeEnabled = CameraShake;
     }
 
     public static string Percent(int v) => v.ToString(CultureInfo.InvariantCulture) + "%";

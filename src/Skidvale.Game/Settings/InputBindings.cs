@@ -12,7 +12,7 @@ public enum ControlAction { Accelerate, Brake, SteerLeft, SteerRight, Handbrake,
 /// </summary>
 public sealed class InputBindings
 {
-    public const float DefaultDeadZone = 0.12f, MinDeadZone = 0f, MaxDeadZone = 0.5f;
+    public const float DefaultDeadZone = InputState.DefaultDeadZone, MinDeadZone = 0f, MaxDeadZone = 0.5f;
     public const float MinSensitivity = 0.5f, MaxSensitivity = 2f;
 
     public static readonly ControlAction[] Actions = Enum.GetValues<ControlAction>();

@@ -42,9 +42,11 @@ public static class SettingsFile
             s => s.FrameCap.ToString(CultureInfo.InvariantCulture), (s, v) => Int(v, 0, 1000, x => s.FrameCap = x, x => Array.IndexOf(GameSettings.FrameCaps, x) >= 0));
         yield return Choice<DrawDistance>("display.draw_distance", "how far details are drawn", s => s.DrawDistance, (s, v) => s.DrawDistance = v);
         yield return Choice<TrafficDensity>("display.traffic", "road traffic", s => s.Traffic, (s, v) => s.Traffic = v);
+        yield return Choice<CitySize>("display.city", "the city: the old town alone, or big (four times the area)", s => s.City, (s, v) => s.City = v);
         yield return Flag("display.shadows", "car shadows", s => s.Shadows, (s, v) => s.Shadows = v);
         yield return Flag("display.particles", "smoke, sparks and splashes", s => s.Particles, (s, v) => s.Particles = v);
         yield return Flag("display.camera_shake", "camera shake on hits and nitro", s => s.CameraShake, (s, v) => s.CameraShake = v);
+        yield return Choice<TimeOfDayChoice>("display.time_of_day", "the city's light", s => s.TimeOfDay, (s, v) => s.TimeOfDay = v);
         yield return new("controls.steer_sensitivity", $"steering sensitivity, {InputBindings.MinSensitivity:0.0} to {InputBindings.MaxSensitivity:0.0}",
             s => s.Controls.Drive.steerSensitivity.ToString("0.0#", CultureInfo.InvariantCulture),
             (s, v) => Float(v, InputBindings.MinSensitivity, InputBindings.MaxSensitivity, x => s.Controls.Drive.steerSensitivity = x));

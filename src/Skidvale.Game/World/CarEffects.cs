@@ -69,7 +69,7 @@ public sealed class CarEffects : Behaviour
             booster = car.GetComponent<Booster>(),
             halfWidth = box != null ? box.size.X / 2 : 0.9f,
             halfLength = box != null ? box.size.Z / 2 : 2.1f,
-            rideHeight = car.wheels.Count > 0 ? -car.wheels[0].mount.Y + car.suspensionLength * 0.5f + car.wheels[0].radius : 0.7f,
+            rideHeight = car.wheels.Count > 0 ? -car.wheels[0].mount.Y + car.tuning.SuspensionLength * 0.5f + car.wheels[0].radius : 0.7f,
         });
     }
 
@@ -121,7 +121,7 @@ public sealed class CarEffects : Behaviour
             {
                 var v = list[i];
                 if (v != null && !v.gameObject.IsDestroyed && v.gameObject.activeInHierarchy)
-                    Shadow(e, v.transform, v.body, v.halfWidth, v.halfLength, 0f, true);
+                    Shadow(e, v.transform, v.body, v.halfWidth, v.halfLength, 0f, true, flatRoad: v.drawnFar);
             }
         }
     }
@@ -298,10 +298,13 @@ public sealed class CarEffects : Behaviour
     /// A soft patch on the ground under a car, found by a ray cast down. It fades and spreads with
     /// the car's height in the air (its origin rides <paramref name="rideHeight"/> above the ground on its wheels).
     /// </summary>
-    private static void Shadow(WorldEffects e, Transform car, Rigidbody? body, float halfWidth, float halfLength, float rideHeight, bool onWheels)
+    /// <param name="flatRoad">The car stands on its lane's flat road (a far traffic car): no ray is cast for the ground under it.</param>
+    private static void Shadow(WorldEffects e, Transform car, Rigidbody? body, float halfWidth, float halfLength, float rideHeight, bool onWheels, bool flatRoad = false)
     {
         var origin = car.position + Vector3.UnitY * ShadowRay;
-        if (!Runtime.Current.Physics.Raycast(origin, -Vector3.UnitY, out var hit, ShadowReach, ignore: body)) return;
+        RaycastHit hit;
+        if (flatRoad) hit = new RaycastHit { point = car.position, normal = Vector3.UnitY, distance = ShadowRay };
+        else if (!Runtime.Current.Physics.Raycast(origin, -Vector3.UnitY, out hit, ShadowReach, ignore: body)) return;
         float height = onWheels ? 0f : MathF.Max(0f, hit.distance - ShadowRay - rideHeight);
         float strength = Math.Clamp(1f - height / 5f, 0f, 1f);
         if (strength <= 0.02f) return;

@@ -132,6 +132,8 @@ public sealed class AdHost : Behaviour, IReadsInput
         if (card != null) { Log.Warn("ads: a card is already up; " + kind + " not shown"); closed(false); return; }
         cardKind = kind;
         onClose = closed;
+        // the unit id is for the log; a player has no use for it on the card
+        Log.Info("ads: showing " + kind + " of " + adUnitId);
         savedTimeScale = Time.timeScale;
         Time.timeScale = 0f;
         left = kind == AdCardKind.Rewarded ? Math.Max(0.1f, AdNetwork.RewardSeconds) : 0;
@@ -147,7 +149,6 @@ public sealed class AdHost : Behaviour, IReadsInput
         Label("AdTitle", t, title, 0.5f, 0, 0, 175, 840, 90, 64, Accent);
         Label("AdLine", t, line, 0.5f, 0, 0, 255, 820, 60, 28, TextMain);
         Stripe(t);
-        Label("AdUnit", t, adUnitId, 0.5f, 1, 0, -24, 820, 24, 14, TextDim).bold = false;
 
         switch (kind)
         {

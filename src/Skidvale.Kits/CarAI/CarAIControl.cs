@@ -91,7 +91,7 @@ public class CarAIControl : Behaviour
         var local = aim - pos;
         float x = Vector3.Dot(local, transform.right), z = Vector3.Dot(local, transform.forward);
         float angle = MathF.Atan2(x, MathF.Max(z, 0.5f)) * MathUtil.Rad2Deg;
-        float steer = Math.Clamp(angle / MathF.Max(8f, car.maxSteerAngle * 0.7f), -1f, 1f);
+        float steer = Math.Clamp(angle / MathF.Max(8f, car.tuning.MaxSteerAngle * 0.7f), -1f, 1f);
 
         float target = MathF.Min(topSpeed / 3.6f, PlanTurns(route, speed));
         target = MathF.Min(target, ObstacleLimit(speed));

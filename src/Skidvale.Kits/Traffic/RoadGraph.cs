@@ -75,20 +75,23 @@ public sealed class RoadGraph
         return p;
     }
 
+    private RoadIndex? index;
+    /// <summary>The grid over roads and lanes, made again when roads or paths were added since.</summary>
+    private RoadIndex Index => index != null && index.Matches(this) ? index : index = new RoadIndex(this);
+
     /// <summary>Distance from p (on the ground plane) to the nearest road surface edge; ≤ 0 on the road.</summary>
-    public float DistanceOffRoad(Vector3 p)
+    public float DistanceOffRoad(Vector3 p) => Index.DistanceOffRoad(this, p);
+
+    /// <summary>Lanes (not connectors) with a point within about radius of p on the ground, each once.</summary>
+    public void LanesNear(Vector3 p, float radius, List<LanePath> into) => Index.LanesNear(this, p, radius, into);
+
+    internal static float DistanceOffRoad(in RoadSegment r, Vector3 p)
     {
-        float best = float.MaxValue;
-        foreach (var r in roads)
-        {
-            var ab = r.B - r.A; ab.Y = 0;
-            var ap = p - r.A; ap.Y = 0;
-            float t = Math.Clamp(Vector3.Dot(ap, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0, 1);
-            var q = ap - ab * t;
-            float d = q.Length() - r.Width / 2;
-            if (d < best) best = d;
-        }
-        return best;
+        var ab = r.B - r.A; ab.Y = 0;
+        var ap = p - r.A; ap.Y = 0;
+        float t = Math.Clamp(Vector3.Dot(ap, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0, 1);
+        var q = ap - ab * t;
+        return q.Length() - r.Width / 2;
     }
 
     /// <summary>Right-hand lane offset: the right of travel direction d on the ground (left-handed, +Y up).</summary>
@@ -98,17 +101,21 @@ public sealed class RoadGraph
     /// A square street grid: roads along X and Z at every grid line, one lane each way driving
     /// on the right, junctions at every crossing with straight, left and right connectors.
     /// </summary>
-    public static RoadGraph BuildGrid(int lines, float spacing, float origin, float roadWidth, float laneOffset, float laneSpeed = 12.5f)
+    public static RoadGraph BuildGrid(int lines, float spacing, float origin, float roadWidth, float laneOffset, float laneSpeed = 12.5f) =>
+        BuildGrid(lines, lines, spacing, origin, origin, roadWidth, laneOffset, laneSpeed);
+
+    /// <summary>The street grid with linesX lines along Z (at X = originX + i × spacing) and linesZ lines along X.</summary>
+    public static RoadGraph BuildGrid(int linesX, int linesZ, float spacing, float originX, float originZ, float roadWidth, float laneOffset, float laneSpeed = 12.5f)
     {
         var g = new RoadGraph();
-        Vector3 At(int i, int j) => new(origin + i * spacing, 0, origin + j * spacing);
-        for (int i = 0; i < lines; i++)
-            for (int j = 0; j < lines; j++)
+        Vector3 At(int i, int j) => new(originX + i * spacing, 0, originZ + j * spacing);
+        for (int i = 0; i < linesX; i++)
+            for (int j = 0; j < linesZ; j++)
                 g.junctions.Add(At(i, j));
-        int Id(int i, int j) => i * lines + j;
+        int Id(int i, int j) => i * linesZ + j;
         float inset = roadWidth / 2 + 1f;
-        var incoming = new List<LanePath>[lines * lines];
-        var outgoing = new List<(LanePath lane, int from)>[lines * lines];
+        var incoming = new List<LanePath>[linesX * linesZ];
+        var outgoing = new List<(LanePath lane, int from)>[linesX * linesZ];
         for (int k = 0; k < incoming.Length; k++) { incoming[k] = new(); outgoing[k] = new(); }
 
         void Edge(int i0, int j0, int i1, int j1)
@@ -124,11 +131,11 @@ public sealed class RoadGraph
                 outgoing[fi].Add((lane, ti));
             }
         }
-        for (int i = 0; i < lines; i++)
-            for (int j = 0; j < lines; j++)
+        for (int i = 0; i < linesX; i++)
+            for (int j = 0; j < linesZ; j++)
             {
-                if (i + 1 < lines) Edge(i, j, i + 1, j);
-                if (j + 1 < lines) Edge(i, j, i, j + 1);
+                if (i + 1 < linesX) Edge(i, j, i + 1, j);
+                if (j + 1 < linesZ) Edge(i, j, i, j + 1);
             }
 
         for (int jn = 0; jn < incoming.Length; jn++)
@@ -167,5 +174,92 @@ public sealed class RoadGraph
             pts[k] = u * u * p0 + 2 * u * t * corner + t * t * p1;
         }
         return new LanePath(pts);
+    }
+}
+
+/// <summary>
+/// Roads and lanes filed on a square ground grid: an on-road check or a lane search looks at the
+/// cells around a point, so its cost stays the same however big the city grows.
+/// </summary>
+internal sealed class RoadIndex
+{
+    private const float Cell = 64f;
+    private readonly int roadCount, pathCount;
+    private readonly Dictionary<(int, int), List<int>> roadCells = new(), laneCells = new();
+    private readonly int minX = int.MaxValue, maxX = int.MinValue, minZ = int.MaxValue, maxZ = int.MinValue;
+    private readonly int[] stamp;
+    private int stampNow;
+
+    public RoadIndex(RoadGraph g)
+    {
+        roadCount = g.roads.Count;
+        pathCount = g.paths.Count;
+        stamp = new int[pathCount];
+        for (int i = 0; i < g.roads.Count; i++)
+        {
+            var r = g.roads[i];
+            float pad = r.Width / 2;
+            File(roadCells, i, MathF.Min(r.A.X, r.B.X) - pad, MathF.Min(r.A.Z, r.B.Z) - pad, MathF.Max(r.A.X, r.B.X) + pad, MathF.Max(r.A.Z, r.B.Z) + pad,
+                ref minX, ref minZ, ref maxX, ref maxZ);
+        }
+        foreach (var p in g.paths)
+        {
+            if (p.isConnector) continue;
+            float x0 = float.MaxValue, z0 = float.MaxValue, x1 = float.MinValue, z1 = float.MinValue;
+            foreach (var q in p.points) { x0 = MathF.Min(x0, q.X); z0 = MathF.Min(z0, q.Z); x1 = MathF.Max(x1, q.X); z1 = MathF.Max(z1, q.Z); }
+            File(laneCells, p.id, x0, z0, x1, z1, ref minX, ref minZ, ref maxX, ref maxZ);
+        }
+    }
+
+    public bool Matches(RoadGraph g) => g.roads.Count == roadCount && g.paths.Count == pathCount;
+
+    private static int C(float v) => (int)MathF.Floor(v / Cell);
+
+    private static void File(Dictionary<(int, int), List<int>> cells, int item, float x0, float z0, float x1, float z1,
+        ref int minX, ref int minZ, ref int maxX, ref int maxZ)
+    {
+        for (int i = C(x0); i <= C(x1); i++)
+            for (int j = C(z0); j <= C(z1); j++)
+            {
+                if (!cells.TryGetValue((i, j), out var list)) cells[(i, j)] = list = new();
+                list.Add(item);
+                minX = Math.Min(minX, i); maxX = Math.Max(maxX, i); minZ = Math.Min(minZ, j); maxZ = Math.Max(maxZ, j);
+            }
+    }
+
+    public float DistanceOffRoad(RoadGraph g, Vector3 p)
+    {
+        if (roadCount == 0) return float.MaxValue;
+        int ci = C(p.X), cj = C(p.Z);
+        // rings of cells outward: a road filed in no cell of ring k is at least k cells away
+        int rings = Math.Max(Math.Max(Math.Abs(ci - minX), Math.Abs(ci - maxX)), Math.Max(Math.Abs(cj - minZ), Math.Abs(cj - maxZ)));
+        float best = float.MaxValue;
+        for (int k = 0; k <= rings; k++)
+        {
+            for (int i = ci - k; i <= ci + k; i++)
+                for (int j = cj - k; j <= cj + k; j++)
+                {
+                    if (Math.Max(Math.Abs(i - ci), Math.Abs(j - cj)) != k || !roadCells.TryGetValue((i, j), out var list)) continue;
+                    foreach (int r in list) best = MathF.Min(best, RoadGraph.DistanceOffRoad(g.roads[r], p));
+                }
+            if (best <= k * Cell) break;
+        }
+        return best;
+    }
+
+    public void LanesNear(RoadGraph g, Vector3 p, float radius, List<LanePath> into)
+    {
+        if (++stampNow == int.MaxValue) { Array.Clear(stamp); stampNow = 1; }
+        for (int i = C(p.X - radius); i <= C(p.X + radius); i++)
+            for (int j = C(p.Z - radius); j <= C(p.Z + radius); j++)
+            {
+                if (!laneCells.TryGetValue((i, j), out var list)) continue;
+                foreach (int id in list)
+                {
+                    if (stamp[id] == stampNow) continue;
+                    stamp[id] = stampNow;
+                    into.Add(g.paths[id]);
+                }
+            }
     }
 }

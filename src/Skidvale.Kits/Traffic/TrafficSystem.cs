@@ -4,12 +4,15 @@ using Skidvale.Engine;
 namespace Skidvale.Kits.Traffic;
 
 /// <summary>
-/// Lane-based road traffic around watched objects. Cars are kinematic bodies moved along the
-/// active map's lanes every physics step: they keep their distance to what is ahead in the lane
-/// (other traffic by lane bookkeeping, anything else with a body by a forward ray), take one
-/// junction at a time (a junction is held by one car) and turn at random.
+/// Lane-based road traffic around watched objects. Cars are moved along the active map's lanes
+/// every physics step: they keep their distance to what is ahead in the lane (other traffic by
+/// lane bookkeeping, anything else with a body by a forward ray), cross a junction when no car on
+/// it takes a way that crosses theirs (the one that waited longest first) and turn at random. Only cars near a watched object (or the
+/// camera) carry a kinematic body; far ones follow their lanes without one, so the physics world
+/// pays for the few a car can meet, not for all of them. Cars are filed on a ground grid for
+/// the neighbour checks.
 /// </summary>
-public class TrafficSystem : Behaviour
+public partial class TrafficSystem : Behaviour
 {
     public static TrafficSystem? Instance;
     public int activeMap = -1;
@@ -23,14 +26,34 @@ public class TrafficSystem : Behaviour
     public float recycleDistance = 270f;
     /// <summary>A car standing behind something that is not traffic this long is moved elsewhere.</summary>
     public float blockedRecycleSeconds = 20f;
+    /// <summary>A car out of physics range standing this long in traffic is moved elsewhere.</summary>
+    public float farStuckRecycleSeconds = 6f;
     public float minKmh = 30f, maxKmh = 50f;
     /// <summary>Parent for spawned cars (defaults to this object).</summary>
     public Transform? vehicleParent;
     public int seed = 1234;
+    /// <summary>Cars within this of a watched object or the camera carry a body; they drop it again past this plus a margin.</summary>
+    public float physicsRange = 90f;
+    private const float PhysicsRangeMargin = 15f;
+    /// <summary>A far car casts its ray for bodies ahead once in this many physics steps.</summary>
+    private const int FarRayEvery = 8;
+    private const float GridCell = 32f;
 
     private readonly List<TrafficVehicle> cars = new();
     private readonly Dictionary<LanePath, List<TrafficVehicle>> onPath = new();
-    private readonly Dictionary<int, TrafficVehicle> holders = new();
+    // a junction is held by the cars crossing it; any number may, as long as their ways over it keep apart
+    private readonly Dictionary<int, List<TrafficVehicle>> holders = new();
+    private readonly Dictionary<int, List<TrafficVehicle>> waiting = new();
+    private readonly Dictionary<(int, int), bool> conflicts = new();
+    /// <summary>Ways over a junction closer than this anywhere cross or merge: cars on them take turns.</summary>
+    private const float ConnectorClearance = 2.6f;
+    /// <summary>A car that has waited this much longer than another goes first where their ways cross.</summary>
+    private const float WaitPriority = 1.5f;
+    private readonly Dictionary<(int, int), List<TrafficVehicle>> grid = new();
+    private readonly List<Vector3> anchors = new();
+    private readonly List<LanePath> laneScratch = new();
+    private readonly List<TrafficVehicle> driveList = new();
+    private int stepNo;
     private Random rng = new(1234);
     private bool warnedNoMap;
     private int spawnedTotal;
@@ -38,6 +61,8 @@ public class TrafficSystem : Behaviour
 
     /// <summary>Physics-step cost of the traffic update itself (ms, last step).</summary>
     public double LastUpdateMs { get; private set; }
+    /// <summary>Cars that carry a physics body now.</summary>
+    public int NearCount { get; private set; }
     public IReadOnlyList<TrafficVehicle> Vehicles => cars;
     public RoadGraph? ActiveGraph => activeMap >= 0 && activeMap < maps.Count ? maps[activeMap] : null;
     public int Recycled { get; private set; }
@@ -51,6 +76,7 @@ public class TrafficSystem : Behaviour
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        DropFarDrawing();
     }
 
     public virtual void SetActiveMap(int map)
@@ -88,6 +114,9 @@ public class TrafficSystem : Behaviour
         cars.Clear();
         onPath.Clear();
         holders.Clear();
+        waiting.Clear();
+        grid.Clear();
+        NearCount = 0;
     }
 
     /// <summary>Places a car at distance s along a path (for scenes and tests).</summary>
@@ -97,20 +126,37 @@ public class TrafficSystem : Behaviour
         var go = new GameObject("TrafficCar", vehicleParent ?? transform) { tag = "Traffic" };
         // built hidden and shown at the end, so the engine registers the body with its collider
         go.SetActive(false);
-        go.AddComponent(new MeshRenderer(TrafficCarMeshes.Get(shape, paint), Color.white));
-        go.AddComponent(new BoxCollider { size = new Vector3(sh.Width, sh.BodyHeight + sh.CabinHeight, sh.Length), center = new Vector3(0, 0.3f + (sh.BodyHeight + sh.CabinHeight) / 2, 0) });
+        go.AddComponent(new MeshRenderer(TrafficCarMeshes.GetDriven(shape, paint), Color.white));
+        // see-through glass, so the driver shows
+        var glass = new GameObject("Glass", go.transform).AddComponent(new MeshRenderer(TrafficCarMeshes.Glass(shape), new Color(1f, 1f, 1f, 0.6f)));
+        // the body sits on a child that is shown only while the car is near
+        var bodyGo = new GameObject("Body", go.transform) { tag = "Traffic" };
+        bodyGo.AddComponent(new BoxCollider { size = new Vector3(sh.Width, sh.BodyHeight + sh.CabinHeight, sh.Length), center = new Vector3(0, 0.3f + (sh.BodyHeight + sh.CabinHeight) / 2, 0) });
         var v = go.AddComponent(new TrafficVehicle
         {
             path = lane, s = s, halfLength = sh.Length / 2, halfWidth = sh.Width / 2,
             desiredSpeed = (minKmh + (float)rng.NextDouble() * (maxKmh - minKmh)) / 3.6f,
+            shape = Math.Abs(shape) % TrafficCarMeshes.Shapes.Length, paint = Math.Abs(paint) % TrafficCarMeshes.Paints.Length,
+            rayPhase = spawnedTotal % FarRayEvery,
         });
         Place(v);
-        v.body = go.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 1200f });
+        v.body = bodyGo.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 1200f });
+        v.bodyObject = bodyGo;
+        v.glass = glass;
+        var brake = new GameObject("BrakeLights", go.transform);
+        brake.AddComponent(new MeshRenderer(TrafficCarMeshes.BrakeLights(shape), Color.white) { emissive = true });
+        brake.SetActive(false);
+        v.brakeLights = brake;
         v.nextPath = ChooseNext(lane);
         v.speed = MathF.Min(v.desiredSpeed, lane.speedLimit) * 0.6f;
         cars.Add(v);
         Enter(v, lane);
+        File(v);
         spawnedTotal++;
+        FindAnchors();
+        bool near = WantsBody(v, false);
+        bodyGo.SetActive(near);
+        if (near) NearCount++;
         go.SetActive(true);
         return v;
     }
@@ -143,6 +189,101 @@ public class TrafficSystem : Behaviour
         v.transform.SetPositionAndRotation(p, MathUtil.LookRotation(d, Vector3.UnitY));
     }
 
+    // ---------------- the grid and the near cars ----------------
+
+    private static (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / GridCell), (int)MathF.Floor(p.Z / GridCell));
+
+    /// <summary>Files the car in the grid cell of where it stands now.</summary>
+    private void File(TrafficVehicle v)
+    {
+        var c = CellOf(v.Position);
+        if (c == v.cell) return;
+        Unfile(v);
+        if (!grid.TryGetValue(c, out var list)) grid[c] = list = new();
+        list.Add(v);
+        v.cell = c;
+    }
+
+    private void Unfile(TrafficVehicle v)
+    {
+        if (grid.TryGetValue(v.cell, out var old)) old.Remove(v);
+        v.cell = (int.MinValue, int.MinValue);
+    }
+
+    /// <summary>Traffic cars standing within radius of p (on the ground), from the grid: the cost follows the cars near p, not all of them.</summary>
+    public void CarsNear(Vector3 p, float radius, List<TrafficVehicle> into)
+    {
+        var (i0, j0) = CellOf(p - new Vector3(radius, 0, radius));
+        var (i1, j1) = CellOf(p + new Vector3(radius, 0, radius));
+        for (int i = i0; i <= i1; i++)
+            for (int j = j0; j <= j1; j++)
+            {
+                if (!grid.TryGetValue((i, j), out var list)) continue;
+                foreach (var v in list)
+                {
+                    var d = v.Position - p; d.Y = 0;
+                    if (d.LengthSquared() <= radius * radius) into.Add(v);
+                }
+            }
+    }
+
+    private readonly List<TrafficVehicle> nearScratch = new();
+
+    private bool AnyCarNear(Vector3 p, float radius)
+    {
+        nearScratch.Clear();
+        CarsNear(p, radius, nearScratch);
+        return nearScratch.Count > 0;
+    }
+
+    /// <summary>Where bodies can meet traffic: the watched objects and the camera.</summary>
+    private void FindAnchors()
+    {
+        anchors.Clear();
+        foreach (var w in watched) if (w != null && !w.gameObject.IsDestroyed) anchors.Add(w.position);
+        if (Camera.main is { } cam) anchors.Add(cam.transform.position);
+    }
+
+    /// <summary>With nothing to be near, every car keeps its body (a scene with no player still meets traffic).</summary>
+    private bool WantsBody(TrafficVehicle v, bool hasBody)
+    {
+        if (anchors.Count == 0) return true;
+        float r = hasBody ? physicsRange + PhysicsRangeMargin : physicsRange;
+        var p = v.Position;
+        foreach (var a in anchors)
+        {
+            float dx = a.X - p.X, dz = a.Z - p.Z;
+            if (dx * dx + dz * dz < r * r) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Gives a car its body or takes it away. A body never appears inside another one: the car waits a step.</summary>
+    private void UpdateBody(TrafficVehicle v)
+    {
+        if (v.bodyObject == null) return;
+        bool has = v.bodyObject.ActiveSelf, want = WantsBody(v, has);
+        if (want == has) return;
+        if (want)
+        {
+            foreach (var col in Runtime.Current.Physics.OverlapSphere(v.Position + new Vector3(0, 0.9f, 0), v.halfLength + 0.3f, bodiesOnly: true))
+            {
+                if (col.isTrigger || col.attachedRigidbody is not { } rb || rb.isKinematic) continue;
+                if (col.gameObject.GetComponentInParent<TrafficVehicle>() == null) return;
+            }
+            v.bodyObject.SetActive(true);
+            NearCount++;
+        }
+        else
+        {
+            v.bodyObject.SetActive(false);
+            NearCount--;
+        }
+        // a fresh look ahead either way
+        v.farGap = float.MaxValue;
+        v.rayDue = true;
+    }
+
     // ---------------- spawning ----------------
 
     private bool FindSpawnSpot(RoadGraph g, float halfLen, out LanePath lane, out float s)
@@ -155,6 +296,13 @@ public class TrafficSystem : Behaviour
         for (int attempt = 0; attempt < 200; attempt++)
         {
             var l = lanes[rng.Next(lanes.Length)];
+            if (watched.Count > 0 && attempt < 160)
+            {
+                // the lanes round a watcher, from the grid: a big map is no slower to fill
+                laneScratch.Clear();
+                g.LanesNear(watched[rng.Next(watched.Count)].position, maxSpawnDistance, laneScratch);
+                if (laneScratch.Count > 0) l = laneScratch[rng.Next(laneScratch.Count)];
+            }
             float lo = halfLen + 1.5f, hi = l.Length - halfLen - 3f;
             if (hi <= lo) continue;
             float ss = lo + (float)rng.NextDouble() * (hi - lo);
@@ -165,6 +313,8 @@ public class TrafficSystem : Behaviour
                 var rel = p - w.position; rel.Y = 0;
                 float dist = rel.Length();
                 if (dist < minSpawnDistance || dist > maxSpawnDistance) continue;
+                // fewer at the ring's far edge than its area alone would put there, so some come into view soon
+                if (rng.NextDouble() > MathF.Sqrt(minSpawnDistance / dist)) continue;
                 // out of the watcher's view first: behind it, or far in the haze
                 if (attempt < 100 && dist < 170f && Vector3.Dot(rel / dist, Flat(w.forward)) > 0.3f) continue;
             }
@@ -182,43 +332,51 @@ public class TrafficSystem : Behaviour
 
     private bool SpotFree(Vector3 p, float clearance)
     {
-        foreach (var c in cars)
-            if (Vector3.DistanceSquared(c.Position, p) < clearance * clearance) return false;
+        if (AnyCarNear(p, clearance)) return false;
         foreach (var w in watched)
             if (Vector3.DistanceSquared(w.position, p) < 15f * 15f) return false;
-        foreach (var col in Runtime.Current.Physics.OverlapSphere(p + new Vector3(0, 1, 0), 3.5f))
+        foreach (var col in Runtime.Current.Physics.OverlapSphere(p + new Vector3(0, 1, 0), 3.5f, bodiesOnly: true))
         {
             if (col.isTrigger) continue;
             var rb = col.attachedRigidbody;
-            if (rb != null && rb.gameObject.GetComponent<TrafficVehicle>() == null) return false;
+            if (rb != null && rb.gameObject.GetComponentInParent<TrafficVehicle>() == null) return false;
         }
         return true;
     }
 
     // ---------------- driving ----------------
 
-    private const float MinGap = 2.2f, Brake = 4.5f, Accel = 2.2f;
+    private const float MinGap = 2.2f, Brake = 4.5f, Accel = 2.8f;
 
     public override void FixedUpdate()
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         float dt = Time.fixedDeltaTime;
+        stepNo++;
         watched.RemoveAll(t => t == null || t.gameObject.IsDestroyed);
         for (int i = cars.Count - 1; i >= 0; i--)
             if (cars[i].gameObject.IsDestroyed) Drop(cars[i]);
-        foreach (var v in cars.ToArray()) Drive(v, dt);
+        FindAnchors();
+        // a copy: a recycle may move a car in the lists while they are walked
+        driveList.Clear();
+        driveList.AddRange(cars);
+        foreach (var v in driveList) Drive(v, dt);
         LastUpdateMs = sw.Elapsed.TotalMilliseconds;
     }
 
     private void Drop(TrafficVehicle v)
     {
         Leave(v, v.path);
-        if (v.heldJunction >= 0 && holders.TryGetValue(v.heldJunction, out var h) && h == v) holders.Remove(v.heldJunction);
+        Unfile(v);
+        Release(v);
+        StopWaiting(v);
+        if (v.IsNear) NearCount--;
         cars.Remove(v);
     }
 
     private void Drive(TrafficVehicle v, float dt)
     {
+        UpdateBody(v);
         float look = Math.Clamp(v.speed * v.speed / (2 * Brake) + 12f, 14f, 32f);
         float trafficGap = LeaderGap(v, look);
         float otherGap = ForeignGap(v, look);
@@ -247,6 +405,7 @@ public class TrafficSystem : Behaviour
         float vgap = gap <= MinGap ? 0 : MathF.Sqrt(2 * Brake * (gap - MinGap));
         float target = MathF.Min(vmax, vgap);
         float rate = target > v.speed ? Accel : (gap < MinGap + 2f ? Brake * 2.5f : Brake * 1.5f);
+        float before = v.speed;
         v.speed = MathUtil.MoveTowards(v.speed, target, rate * dt);
         if (gap < MinGap * 0.6f) v.speed = 0;
 
@@ -256,6 +415,7 @@ public class TrafficSystem : Behaviour
         if (limitEnd < float.MaxValue) step = MathF.Min(step, MathF.Max(0, limitEnd - v.s));
         if (step < v.speed * dt) v.speed = step / dt;
         v.s += step;
+        if (v.farGap < float.MaxValue) v.farGap -= step;
 
         while (v.s > v.path.Length)
         {
@@ -268,14 +428,18 @@ public class TrafficSystem : Behaviour
             v.nextPath = ChooseNext(next);
         }
         // release the junction once the rear is out of the box
-        if (v.heldJunction >= 0 && !v.path.isConnector && v.path.junction != v.heldJunction && v.s > v.halfLength + 0.5f)
-        {
-            if (holders.TryGetValue(v.heldJunction, out var h) && h == v) holders.Remove(v.heldJunction);
-            v.heldJunction = -1;
-        }
+        if (v.heldJunction >= 0 && !v.path.isConnector && v.path.junction != v.heldJunction && v.s > v.halfLength + 0.5f) Release(v);
 
         Place(v);
-        if (v.body != null) v.body.velocity = v.transform.forward * v.speed;
+        File(v);
+        if (v.IsNear && v.body != null) v.body.velocity = v.transform.forward * v.speed;
+        // a held stop counts as braking too; coasting on at the same speed does not
+        bool braking = v.speed < before - 1e-3f || v.speed < 0.3f;
+        if (braking != v.braking)
+        {
+            v.braking = braking;
+            v.brakeLights?.SetActive(braking);
+        }
 
         if (v.speed < 0.3f)
         {
@@ -284,6 +448,7 @@ public class TrafficSystem : Behaviour
         }
         else { v.stillTime = 0; v.blockedTime = 0; }
         v.longestStill = MathF.Max(v.longestStill, v.stillTime);
+        if (v.waitingAt >= 0) v.waitTime += dt;
 
         v.recycleCheck -= dt;
         if (v.recycleCheck <= 0)
@@ -297,15 +462,81 @@ public class TrafficSystem : Behaviour
     {
         var conn = v.nextPath;
         if (conn == null || !conn.isConnector) return false;
-        if (holders.TryGetValue(v.path.junction, out var h) && h != v) return false;
+        int jn = v.path.junction;
+        if (!Clear(v, jn, conn)) { Wait(v, jn, conn); return false; }
         // room on the way out for the whole car, so no one stops inside the box
         var exit = conn.next.Count > 0 ? conn.next[0] : null;
         if (exit != null && onPath.TryGetValue(exit, out var list))
             foreach (var o in list)
-                if (o.s - o.halfLength < v.halfLength * 2 + 3f) return false;
-        holders[v.path.junction] = v;
-        v.heldJunction = v.path.junction;
+                if (o.s - o.halfLength < v.halfLength * 2 + 3f)
+                {
+                    // its turn waits for room, not for others: until there is some it holds nobody back
+                    Wait(v, jn, conn);
+                    v.wantedConnector = null;
+                    return false;
+                }
+        StopWaiting(v);
+        if (!holders.TryGetValue(jn, out var held)) holders[jn] = held = new();
+        held.Add(v);
+        v.heldJunction = jn;
+        v.heldConnector = conn;
         return true;
+    }
+
+    /// <summary>No car crossing the junction, nor one that has waited clearly longer, takes a way that comes near this one.</summary>
+    private bool Clear(TrafficVehicle v, int jn, LanePath conn)
+    {
+        if (holders.TryGetValue(jn, out var held))
+            foreach (var h in held)
+                if (h != v && h.heldConnector is { } hc && Conflict(hc, conn)) return false;
+        if (waiting.TryGetValue(jn, out var queue))
+            foreach (var w in queue)
+                if (w != v && w.waitTime > v.waitTime + WaitPriority && w.wantedConnector is { } wc && Conflict(wc, conn)) return false;
+        return true;
+    }
+
+    private void Wait(TrafficVehicle v, int jn, LanePath conn)
+    {
+        if (v.waitingAt != jn)
+        {
+            StopWaiting(v);
+            if (!waiting.TryGetValue(jn, out var queue)) waiting[jn] = queue = new();
+            queue.Add(v);
+            v.waitingAt = jn;
+            v.waitTime = 0;
+        }
+        v.wantedConnector = conn;
+    }
+
+    private void StopWaiting(TrafficVehicle v)
+    {
+        if (v.waitingAt >= 0 && waiting.TryGetValue(v.waitingAt, out var queue)) queue.Remove(v);
+        v.waitingAt = -1;
+        v.waitTime = 0;
+        v.wantedConnector = null;
+    }
+
+    private void Release(TrafficVehicle v)
+    {
+        if (v.heldJunction >= 0 && holders.TryGetValue(v.heldJunction, out var held)) held.Remove(v);
+        v.heldJunction = -1;
+        v.heldConnector = null;
+    }
+
+    /// <summary>Whether two ways over a junction cross, merge or pass too close for two cars at once (worked out once per pair).</summary>
+    private bool Conflict(LanePath a, LanePath b)
+    {
+        if (a == b) return false;
+        var key = a.id < b.id ? (a.id, b.id) : (b.id, a.id);
+        if (conflicts.TryGetValue(key, out bool c)) return c;
+        c = false;
+        for (float sa = 0; sa <= a.Length && !c; sa += 0.5f)
+        {
+            var pa = a.PointAt(sa);
+            for (float sb = 0; sb <= b.Length; sb += 0.5f)
+                if (Vector3.DistanceSquared(pa, b.PointAt(sb)) < ConnectorClearance * ConnectorClearance) { c = true; break; }
+        }
+        return conflicts[key] = c;
     }
 
     /// <summary>Bumper-to-bumper distance to the nearest traffic car ahead along this car's route.</summary>
@@ -339,12 +570,21 @@ public class TrafficSystem : Behaviour
         var t = v.transform;
         var fwd = t.forward; var right = t.right;
         var pos = t.position;
-        var origin = pos + fwd * (v.halfLength + 0.1f) + new Vector3(0, 0.7f, 0);
-        if (Runtime.Current.Physics.Raycast(origin, fwd, out var hit, look, v.body))
+        // a near car looks every step; a far one now and then, and counts down what it saw as it drives
+        if (v.IsNear || v.rayDue || (stepNo + v.rayPhase) % FarRayEvery == 0)
         {
-            var rb = hit.rigidbody;
-            if (rb != null && rb.gameObject.GetComponent<TrafficVehicle>() == null) best = hit.distance + 0.1f;
+            v.rayDue = false;
+            v.farGap = float.MaxValue;
+            var origin = pos + fwd * (v.halfLength + 0.1f) + new Vector3(0, 0.7f, 0);
+            // far cars look further, for the steps they do not look
+            float reach = v.IsNear ? look : look + FarRayEvery * Time.fixedDeltaTime * v.speed;
+            if (Runtime.Current.Physics.Raycast(origin, fwd, out var hit, reach, v.body))
+            {
+                var rb = hit.rigidbody;
+                if (rb != null && rb.gameObject.GetComponentInParent<TrafficVehicle>() == null) v.farGap = hit.distance + 0.1f;
+            }
         }
+        if (v.farGap < float.MaxValue) best = MathF.Max(0, v.farGap);
         foreach (var w in watched)
         {
             if (w.gameObject.GetComponentInParent<TrafficVehicle>() != null) continue;
@@ -361,6 +601,8 @@ public class TrafficSystem : Behaviour
     {
         if (v.heldJunction >= 0 || v.path.isConnector) return false;
         if (v.blockedTime > blockedRecycleSeconds) return true;
+        // a far car standing in a queue goes elsewhere unseen: a ring of full lanes round a block never locks for good
+        if (!v.IsNear && !v.drawnNear && v.stillTime > farStuckRecycleSeconds) return true;
         if (watched.Count == 0) return false;
         foreach (var w in watched)
             if (Vector3.DistanceSquared(w.position, v.Position) < recycleDistance * recycleDistance) return false;
@@ -371,6 +613,7 @@ public class TrafficSystem : Behaviour
     {
         var g = ActiveGraph;
         if (g == null || !FindSpawnSpot(g, v.halfLength, out var lane, out float s)) return;
+        StopWaiting(v);
         Leave(v, v.path);
         v.path = lane; v.s = s;
         Enter(v, lane);
@@ -378,6 +621,9 @@ public class TrafficSystem : Behaviour
         v.speed = MathF.Min(v.desiredSpeed, lane.speedLimit) * 0.6f;
         v.stillTime = v.blockedTime = 0;
         Place(v);
+        File(v);
+        v.farGap = float.MaxValue;
+        v.rayDue = true;
         Recycled++;
     }
 }

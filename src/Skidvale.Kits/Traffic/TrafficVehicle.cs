@@ -17,11 +17,37 @@ public sealed class TrafficVehicle : Component
     public LanePath? nextPath;
     /// <summary>Junction this car holds (-1 none); released once its rear has left the box.</summary>
     public int heldJunction = -1;
+    /// <summary>The way over the held junction, and the one asked for while waiting at a stop line.</summary>
+    internal LanePath? heldConnector, wantedConnector;
+    /// <summary>Junction whose stop line the car waits at (-1 none), and how long it has.</summary>
+    internal int waitingAt = -1;
+    internal float waitTime;
     /// <summary>Seconds standing still (any reason) and standing behind something that is not traffic.</summary>
     public float stillTime, blockedTime;
     public float longestStill;
     public Rigidbody? body;
+    /// <summary>The child that carries the collider and the body: shown only while the car is near (see TrafficSystem.physicsRange).</summary>
+    public GameObject? bodyObject;
+    /// <summary>True while the car carries a physics body; far cars only follow their lanes.</summary>
+    public bool IsNear => bodyObject != null && bodyObject.ActiveSelf;
+    /// <summary>Set each frame by the far-traffic drawing: the car is drawn merged with the other far ones.</summary>
+    public bool drawnFar;
+    /// <summary>Drawn in full near the camera last frame (so never moved away under the player's eyes).</summary>
+    public bool drawnNear;
     internal float recycleCheck;
+    // a far car looks for bodies ahead only now and then; the gap it saw shrinks as it drives
+    internal float farGap = float.MaxValue;
+    internal int rayPhase;
+    internal bool rayDue = true;
+    /// <summary>Which of the shared meshes it wears (TrafficCarMeshes).</summary>
+    public int shape, paint;
+    internal MeshRenderer? renderer;
+    /// <summary>The see-through cabin glass over the full model.</summary>
+    internal MeshRenderer? glass;
+    internal (int, int) cell = (int.MinValue, int.MinValue);
+    /// <summary>Slowing down or standing this step: the brake lights (a hidden child) show it.</summary>
+    public bool braking;
+    public GameObject? brakeLights;
 
     public float SpeedKmh => speed * 3.6f;
     public Vector3 Position => transform.position;
@@ -45,21 +71,64 @@ public static class TrafficCarMeshes
         Color.Hex("#e0b62a"), Color.Hex("#3e8e52"), Color.Hex("#8a8f96"), Color.Hex("#d9722c"),
     };
 
-    private static readonly Dictionary<(int, int), Mesh> cache = new();
+    // one mesh per kind and part, shared by every car of that kind, built on first use
+    private static readonly Dictionary<(string part, int shape, int paint), Mesh> cache = new();
 
-    public static Mesh Get(int shape, int paint)
+    /// <summary>The same car as a few boxes (body, cabin, a dark band for the wheels): what is drawn of it from afar.</summary>
+    public static Mesh GetFar(int shape, int paint) => Cached("far", shape, paint, s => BuildFar(s, Paints[Math.Abs(paint) % Paints.Length]));
+
+    private static Mesh BuildFar(Shape s, Color paint)
+    {
+        var m = new Mesh { name = "far traffic " + s.Name };
+        const float clearance = 0.3f;
+        void Box(Vector3 size, Vector3 at, Color c, Color? top = null)
+        {
+            // no bottom face: nobody sees a far car from below
+            var b = Mesh.Box(size, c);
+            for (int i = 16; i < 20; i++) b.colors[i] = top ?? c;
+            b.vertices.RemoveRange(20, 4); b.normals.RemoveRange(20, 4); b.colors.RemoveRange(20, 4); b.uvs.RemoveRange(20, 4);
+            b.triangles.RemoveRange(30, 6);
+            m.Append(b, Matrix4x4.CreateTranslation(at), Color.white);
+        }
+        Box(new(s.Width, s.BodyHeight, s.Length), new(0, clearance + s.BodyHeight / 2, 0), paint);
+        float cabinY = clearance + s.BodyHeight;
+        Box(new(s.Width * 0.9f, s.CabinHeight, s.CabinLength), new(0, cabinY + s.CabinHeight / 2, s.CabinShift), Color.Hex("#28323c"), paint);
+        Box(new(s.Width - 0.1f, clearance + 0.01f, s.Length - 1.2f), new(0, (clearance + 0.01f) / 2, 0), Color.Hex("#151515"));
+        return m;
+    }
+
+    private static Mesh Cached(string part, int shape, int paint, Func<Shape, Mesh> build)
     {
         shape = Math.Abs(shape) % Shapes.Length; paint = Math.Abs(paint) % Paints.Length;
         lock (cache)
         {
-            if (cache.TryGetValue((shape, paint), out var m)) return m;
-            m = Build(Shapes[shape], Paints[paint]);
-            cache[(shape, paint)] = m;
+            if (!cache.TryGetValue((part, shape, paint), out var m)) cache[(part, shape, paint)] = m = build(Shapes[shape]);
             return m;
         }
     }
 
-    private static Mesh Build(Shape s, Color paint)
+    /// <summary>A whole car with dark glass, for parked cars merged into the city.</summary>
+    public static Mesh Get(int shape, int paint) => Cached("parked", shape, paint, s => Build(s, Paints[Math.Abs(paint) % Paints.Length], driven: false));
+
+    /// <summary>
+    /// A driven car: a driver in the seat and no glass, which <see cref="Glass"/> gives as a
+    /// see-through mesh of its own.
+    /// </summary>
+    public static Mesh GetDriven(int shape, int paint) => Cached("driven", shape, paint, s => Build(s, Paints[Math.Abs(paint) % Paints.Length], driven: true));
+
+    /// <summary>The cabin's glass alone (draw it see-through over a driven car).</summary>
+    public static Mesh Glass(int shape) => Cached("glass", shape, 0, s =>
+    {
+        var m = new Mesh { name = "traffic glass " + s.Name };
+        float cabinY = 0.3f + s.BodyHeight;
+        m.Append(Mesh.Box(new(s.Width * 0.9f, s.CabinHeight * 0.8f, s.CabinLength), Color.Hex("#28323c")),
+            Matrix4x4.CreateTranslation(0, cabinY + s.CabinHeight * 0.4f, s.CabinShift), Color.white);
+        return m;
+    });
+
+    private static readonly Color[] Shirts = { Color.Hex("#3a78d8"), Color.Hex("#e6e0d0"), Color.Hex("#f0b43c"), Color.Hex("#6fa048") };
+
+    private static Mesh Build(Shape s, Color paint, bool driven)
     {
         var m = new Mesh { name = "traffic " + s.Name };
         var glass = Color.Hex("#28323c");
@@ -69,14 +138,33 @@ public static class TrafficCarMeshes
         Box(new(s.Width, s.BodyHeight, s.Length), new(0, clearance + s.BodyHeight / 2, 0), paint);
         // cabin: glass box with a painted roof slab on top
         float cabinY = clearance + s.BodyHeight;
-        Box(new(s.Width * 0.9f, s.CabinHeight * 0.8f, s.CabinLength), new(0, cabinY + s.CabinHeight * 0.4f, s.CabinShift), glass);
+        if (!driven) Box(new(s.Width * 0.9f, s.CabinHeight * 0.8f, s.CabinLength), new(0, cabinY + s.CabinHeight * 0.4f, s.CabinShift), glass);
+        else
+        {
+            // the driver on the left seat, a dark floor and dash under the glass
+            Box(new(s.Width * 0.86f, 0.04f, s.CabinLength * 0.96f), new(0, cabinY + 0.02f, s.CabinShift), Color.Hex("#1a1b1e"));
+            float seatZ = s.CabinShift - 0.1f, x = -s.Width * 0.22f;
+            var shirt = Shirts[(int)(paint.r * 7 + paint.g * 5) % Shirts.Length];
+            Box(new(0.38f, s.CabinHeight * 0.5f, 0.22f), new(x, cabinY + s.CabinHeight * 0.25f, seatZ), shirt);
+            Box(new(0.17f, 0.2f, 0.19f), new(x, cabinY + s.CabinHeight * 0.5f + 0.1f, seatZ + 0.02f), Color.Hex("#d9a27a"));
+        }
         Box(new(s.Width * 0.92f, s.CabinHeight * 0.2f, s.CabinLength * 0.96f), new(0, cabinY + s.CabinHeight * 0.9f, s.CabinShift), paint);
         float wx = s.Width / 2 - 0.12f, wz = s.Length / 2 - 0.75f;
         foreach (var (x, z) in new[] { (-wx, -wz), (wx, -wz), (-wx, wz), (wx, wz) })
             Box(new(0.3f, 0.62f, 0.62f), new(x, 0.31f, z), tyre);
-        // lamps as one strip front and back
+        // lamps as one strip front and back (the tail strip dim: the brake lights sit over it)
         Box(new(s.Width * 0.8f, 0.12f, 0.04f), new(0, clearance + s.BodyHeight * 0.7f, s.Length / 2 + 0.02f), Color.Hex("#fff6d8"));
-        Box(new(s.Width * 0.8f, 0.12f, 0.04f), new(0, clearance + s.BodyHeight * 0.7f, -s.Length / 2 - 0.02f), Color.Hex("#b3121a"));
+        Box(new(s.Width * 0.8f, 0.12f, 0.04f), new(0, clearance + s.BodyHeight * 0.7f, -s.Length / 2 - 0.02f), Color.Hex("#6e0d12"));
         return m;
     }
+
+    /// <summary>Two bright lamps over the ends of the tail strip, shown while the car brakes.</summary>
+    public static Mesh BrakeLights(int shape) => Cached("brake", shape, 0, s =>
+    {
+        var m = new Mesh { name = "traffic brake lights" };
+        float y = 0.3f + s.BodyHeight * 0.7f, z = -s.Length / 2 - 0.05f;
+        foreach (float x in new[] { -s.Width * 0.32f, s.Width * 0.32f })
+            m.Append(Mesh.Box(new(s.Width * 0.18f, 0.14f, 0.04f), Color.Hex("#ff2a24")), Matrix4x4.CreateTranslation(x, y, z), Color.white);
+        return m;
+    });
 }

@@ -46,10 +46,9 @@ public class CarController : Behaviour
     /// <summary>Index of the rear-right wheel in <see cref="wheels"/>.</summary>
     public const int RearRight = 3;
 
-    /// <summary>The vehicle kit's global handling behaviour (drift or racing), applied to new cars.</summary>
-    public static Handling GlobalHandling = Handling.Racing;
-
     public Rigidbody? body;
+    /// <summary>How this car is built to drive; the rest of the fields are what it is doing now.</summary>
+    public CarTuning tuning = new();
     /// <summary>Engine torque (default 2500; nitro raises it to 5000).</summary>
     public float EngineTorque = 2500f;
     /// <summary>Top speed in km/h (default 120; nitro raises it to 220).</summary>
@@ -63,70 +62,8 @@ public class CarController : Behaviour
     public bool handbrakeInput;
     public bool canControl = true;
 
-    // per-car character: the game sets torque and top speed, these scale what they mean for this car
-    public float torqueScale = 1f;
-    public float gripScale = 1f;
-    public float topSpeedScale = 1f;
-
-    // suspension
-    public float suspensionLength = 0.35f;
-    public float springRate = 24000f;
-    public float damperRate = 2400f;
-    public float wheelRadius = 0.34f;
-
-    // tyres
-    /// <summary>Share of a wheel's sideways velocity the tyre cancels per step before it slides.</summary>
-    public float lateralStiffness = 0.4f;
-    public float frontGrip = 1.25f;
-    public float rearGrip = 1.4f;
-    /// <summary>Rear sideways grip factor in drift handling.</summary>
-    public float driftRearGrip = 0.62f;
-    /// <summary>Share of the drift's rear grip a floored pedal takes away once the rear is sliding (lifting gives it back).</summary>
-    public float driftThrottleLoosen = 0.3f;
-    /// <summary>Share of the drift's rear grip added back when the pedal is lifted in a slide.</summary>
-    public float driftLiftGrip = 0.4f;
-    /// <summary>Rear sideways grip factor while the handbrake is held.</summary>
-    public float handbrakeRearGrip = 0.35f;
-    public float longitudinalGrip = 1.6f;
-
-    // drive train
-    /// <summary>Newtons of drive per unit of engine torque at standstill.</summary>
-    public float driveGain = 2.4f;
-    public float rearDriveShare = 0.7f;
-    public float brakeForce = 13000f;
-    public float reverseSpeed = 35f;
-    /// <summary>Newtons the engine holds the car back with when the pedal is lifted.</summary>
-    public float engineBraking = 2100f;
-    /// <summary>Rolling resistance as a share of each wheel's load.</summary>
-    public float rollingResistance = 0.02f;
-    /// <summary>Share of a wheel's grip the locked rear wheels drag with under the handbrake.</summary>
-    public float handbrakeDrag = 0.2f;
-    public float aeroDrag = 0.42f;
-    public float downforce = 0.8f;
-
-    // steering
-    public float maxSteerAngle = 34f;
-    public float highSpeedSteerAngle = 8f;
-    public float steerSpeed = 160f;
-
-    // body behaviour
-    public float yawDamping = 700f;
-    public float airRighting = 2.5f;
-    public float airAngularDamping = 0.8f;
-    /// <summary>Largest body slip angle (degrees) a drift settles at before the car pulls itself back.</summary>
-    public float driftAngleLimit = 38f;
-    /// <summary>Largest body slip angle while the handbrake swings the tail, so a turn does not become a spin.</summary>
-    public float handbrakeAngleLimit = 70f;
-    /// <summary>How hard the body is turned back past the limit (per degree over, per kg).</summary>
-    public float slideRecovery = 0.9f;
-    /// <summary>Extra yaw damping while the rear slides (per kg), so a held slide stays steady.</summary>
-    public float slideYawDamping = 1.6f;
-    /// <summary>How much sideways tyre force rolls the body: 0 none (force at the centre of mass' height), 1 at the ground.</summary>
-    public float rollInfluence = 0.3f;
-
     /// <summary>Visible damage 0 … 1 from hard hits; <see cref="Repair"/> clears it.</summary>
     public float damage;
-    public float damageThreshold = 7f;
 
     public readonly List<CarWheel> wheels = new();
     /// <summary>Front wheels' current steering angle in degrees (positive = right).</summary>
@@ -151,7 +88,11 @@ public class CarController : Behaviour
     public bool WheelGrounded(int i) => i >= 0 && i < wheels.Count && wheels[i].grounded;
     public float WheelSideSlip(int i) => i >= 0 && i < wheels.Count ? wheels[i].sideSlip : 0f;
     /// <summary>Top speed this car actually reaches for the current <see cref="maxspeed"/>, km/h.</summary>
-    public float EffectiveTopSpeed => maxspeed * topSpeedScale;
+    public float EffectiveTopSpeed => maxspeed * tuning.TopSpeedScale;
+    /// <summary>The brakes (or the handbrake) hold the car this physics step: the brake lights show it.</summary>
+    public bool Braking { get; private set; }
+    /// <summary>Driving or rolling backwards this physics step: the reverse lights show it.</summary>
+    public bool Reversing { get; private set; }
 
     public void SetInput(float throttle, float brake, float steer, bool handbrake)
     {
@@ -163,7 +104,6 @@ public class CarController : Behaviour
 
     public override void Awake()
     {
-        handling = GlobalHandling;
         body ??= GetComponent<Rigidbody>();
         if (body == null)
         {
@@ -179,9 +119,6 @@ public class CarController : Behaviour
         CollectPaint();
     }
 
-    /// <summary>Body friction against walls, posts and other cars (the tyres grip through the wheel rays, not this).</summary>
-    public float bodyFriction = 0.2f;
-
     /// <summary>
     /// The body slides along what it hits: the wall takes the speed into it and little of the speed
     /// along it, so a shallow hit glances off and a head-on one stops the car.
@@ -189,7 +126,7 @@ public class CarController : Behaviour
     private void SetupContacts()
     {
         if (body == null) return;
-        body.friction = bodyFriction;
+        body.friction = tuning.BodyFriction;
         body.frictionCombine = FrictionCombine.Minimum;
     }
 
@@ -202,7 +139,7 @@ public class CarController : Behaviour
             var pivot = transform.Find(WheelNames[i]);
             if (pivot == null)
             {
-                pivot = MakeWheel(gameObject, WheelNames[i], defaults[i], wheelRadius, 0.26f, new Color(0.08f, 0.08f, 0.09f)).transform;
+                pivot = MakeWheel(gameObject, WheelNames[i], defaults[i], tuning.WheelRadius, 0.26f, new Color(0.08f, 0.08f, 0.09f)).transform;
             }
             var tyre = pivot.childCount > 0 ? pivot.GetChild(0) : null;
             wheels.Add(new CarWheel
@@ -211,10 +148,10 @@ public class CarController : Behaviour
                 front = i < 2,
                 left = i % 2 == 0,
                 mount = pivot.localPosition,
-                radius = wheelRadius,
+                radius = tuning.WheelRadius,
                 pivot = pivot,
                 tyre = tyre,
-                lastLength = suspensionLength,
+                lastLength = tuning.SuspensionLength,
             });
         }
     }
@@ -228,11 +165,22 @@ public class CarController : Behaviour
         tyre.transform.localRotation = MathUtil.Euler(0, 0, 90);
         tyre.transform.localScale = new Vector3(radius * 2, width, radius * 2);
         tyre.AddComponent(new MeshRenderer(Mesh.Cylinder(10), tyreColor));
-        // the hub shows the spin
-        var hub = new GameObject("Hub", tyre.transform);
-        hub.transform.localPosition = new Vector3(0, mount.X < 0 ? -0.52f : 0.52f, 0);
-        hub.transform.localScale = new Vector3(0.55f, 0.05f, 0.18f);
-        hub.AddComponent(new MeshRenderer(Mesh.Box(), hubColor ?? new Color(0.75f, 0.76f, 0.8f)));
+        // the rim sits in the tyre's outer wall; its spokes show the spin
+        var metal = hubColor ?? new Color(0.75f, 0.76f, 0.8f);
+        // the tyre lies along x by a quarter turn about z, so its +y looks inboard on the left
+        float side = mount.X < 0 ? 1f : -1f;
+        var rim = new GameObject("Rim", tyre.transform);
+        rim.transform.localPosition = new Vector3(0, side * 0.5f, 0);
+        rim.transform.localScale = new Vector3(0.66f, 0.04f, 0.66f);
+        rim.AddComponent(new MeshRenderer(Mesh.Cylinder(10), metal.Scale(0.62f)));
+        for (int i = 0; i < 2; i++)
+        {
+            var spoke = new GameObject("Hub", tyre.transform);
+            spoke.transform.localPosition = new Vector3(0, side * 0.53f, 0);
+            spoke.transform.localRotation = MathUtil.Euler(0, i * 90f, 0);
+            spoke.transform.localScale = new Vector3(0.6f, 0.04f, 0.13f);
+            spoke.AddComponent(new MeshRenderer(Mesh.Box(), metal));
+        }
         return pivot;
     }
 
@@ -293,18 +241,9 @@ public class CarController : Behaviour
     {
         if (body == null) return;
         float impact = (velocityBeforeStep - body.velocity).Length();
-        if (impact > damageThreshold) AddDamage((impact - damageThreshold) / 25f);
+        if (impact > tuning.DamageThreshold) AddDamage((impact - tuning.DamageThreshold) / 25f);
     }
 
-    /// <summary>Share of the speed into a corner given back as a bounce (at most <see cref="cornerBounceMax"/> m/s).</summary>
-    public float cornerBounce = 0.15f;
-    public float cornerBounceMax = 2.5f;
-    /// <summary>Share of the speed along the corner kept through the scrape.</summary>
-    public float cornerScrapeKeep = 0.95f;
-    /// <summary>Seconds the body takes to swing round to where the glance sends it.</summary>
-    public float cornerSwingTime = 0.3f;
-    /// <summary>Largest swing of the body off a corner, degrees.</summary>
-    public float cornerSwingMax = 65f;
     private float swingYawRate, swingLeft;
 
     /// <summary>
@@ -331,9 +270,9 @@ public class CarController : Behaviour
             rb.velocity = glance.velocity + Vector3.UnitY * v.Y;
             // the glance takes the hit before the bodies touch, so it dents the car as the hit would
             float impact = (flat - glance.velocity).Length();
-            if (impact > damageThreshold) AddDamage((impact - damageThreshold) / 25f);
+            if (impact > tuning.DamageThreshold) AddDamage((impact - tuning.DamageThreshold) / 25f);
             swingYawRate = glance.yawRate;
-            swingLeft = cornerSwingTime;
+            swingLeft = tuning.CornerSwingTime;
             break;
         }
         // held for the swing, as the scraping corner would otherwise stop the turn at once
@@ -387,7 +326,7 @@ public class CarController : Behaviour
             // a car running sideways onto the face is no glance off the edge
             if (into > -1f || Vector2.Dot(rest, open) < 0f || !FreeEdge(obstacle, o, corner, side)) continue;
             // the real face stays square, so what the curve keeps goes along it, plus a small bounce off it
-            var kept = open * rest.Length() * cornerScrapeKeep + face * MathF.Min(-into * cornerBounce, cornerBounceMax);
+            var kept = open * rest.Length() * tuning.CornerScrapeKeep + face * MathF.Min(-into * tuning.CornerBounce, tuning.CornerBounceMax);
             var result = Vector3.Transform(new Vector3(kept.X, 0, kept.Y), o.Rotation);
             // the body swings part of the way round towards where it now goes (its tail first when reversing)
             var fwd = transform.forward;
@@ -399,7 +338,7 @@ public class CarController : Behaviour
                 var b = Vector3.Normalize(result);
                 // positive about up turns +Z towards +X
                 float turn = MathF.Atan2(a.Z * b.X - a.X * b.Z, Vector3.Dot(a, b));
-                yaw = Math.Clamp(turn, -cornerSwingMax * MathUtil.Deg2Rad, cornerSwingMax * MathUtil.Deg2Rad) / cornerSwingTime;
+                yaw = Math.Clamp(turn, -tuning.CornerSwingMax * MathUtil.Deg2Rad, tuning.CornerSwingMax * MathUtil.Deg2Rad) / tuning.CornerSwingTime;
             }
             return (result, yaw);
         }
@@ -445,15 +384,15 @@ public class CarController : Behaviour
         if (!engineRunning) { throttle = 0; brake = Math.Max(brake, 0.5f); }
 
         // speed-sensitive lock; the wheels turn at a finite rate so keys feel analogue
-        float lockDeg = MathUtil.Lerp(maxSteerAngle, highSpeedSteerAngle, speedKmh / 140f);
+        float lockDeg = MathUtil.Lerp(tuning.MaxSteerAngle, tuning.HighSpeedSteerAngle, speedKmh / 140f);
         // body slip angle: where the car points against where it goes (positive = sliding to its right)
         var flatVel = vel - up * Vector3.Dot(vel, up);
         float slipDeg = flatVel.Length() > 4f ? MathF.Atan2(Vector3.Dot(flatVel, transform.right), Vector3.Dot(flatVel, fwd)) * MathUtil.Rad2Deg : 0f;
         // going backwards on purpose is not a slide
         if (MathF.Abs(slipDeg) > 135f) slipDeg = 0f;
         // counter-steering into a slide gets the full lock whatever the speed, so a slide can be caught
-        if (steer * slipDeg > 0) lockDeg = MathF.Max(lockDeg, MathF.Min(maxSteerAngle, MathF.Abs(slipDeg) + 6f));
-        steerAngle = MathUtil.MoveTowards(steerAngle, steer * lockDeg, steerSpeed * dt);
+        if (steer * slipDeg > 0) lockDeg = MathF.Max(lockDeg, MathF.Min(tuning.MaxSteerAngle, MathF.Abs(slipDeg) + 6f));
+        steerAngle = MathUtil.MoveTowards(steerAngle, steer * lockDeg, tuning.SteerSpeed * dt);
 
         // what the driver asks of the wheels along their forward: drive (+/−) and braking
         float top = EffectiveTopSpeed;
@@ -462,7 +401,7 @@ public class CarController : Behaviour
         if (throttle > 0.01f)
         {
             if (forwardSpeedMs < -0.5f) braking = throttle;
-            else drive = throttle * EngineTorque * torqueScale * driveGain * DriveCurve(forwardSpeedMs * 3.6f, top);
+            else drive = throttle * EngineTorque * tuning.TorqueScale * tuning.DriveGain * DriveCurve(forwardSpeedMs * 3.6f, top);
         }
         if (brake > 0.01f)
         {
@@ -470,11 +409,13 @@ public class CarController : Behaviour
             else if (drive <= 0 && engineRunning && canControl)
             {
                 reversing = true;
-                drive = -brake * EngineTorque * torqueScale * driveGain * 0.6f * DriveCurve(-forwardSpeedMs * 3.6f, reverseSpeed);
+                drive = -brake * EngineTorque * tuning.TorqueScale * tuning.DriveGain * 0.6f * DriveCurve(-forwardSpeedMs * 3.6f, tuning.ReverseSpeed);
             }
             else if (!engineRunning) braking = Math.Max(braking, brake);
         }
         bool coasting = throttle <= 0.01f && !reversing;
+        Braking = engineRunning && (braking > 0.01f || handbrake);
+        Reversing = reversing || (forwardSpeedMs < -0.5f && throttle <= 0.01f);
 
         int grounded = 0;
         float massPerWheel = rb.mass / wheels.Count;
@@ -483,24 +424,24 @@ public class CarController : Behaviour
         {
             var w = wheels[i];
             var origin = transform.TransformPoint(w.mount);
-            float rayLen = suspensionLength + w.radius;
+            float rayLen = tuning.SuspensionLength + w.radius;
             if (!Runtime.Current.Physics.Raycast(origin, -up, out var hit, rayLen, ignore: rb) || Vector3.Dot(hit.normal, up) < 0.2f)
             {
                 w.grounded = false; w.sideSlip = 0; w.load = 0; w.compression = 0; w.contactCollider = null;
-                w.lastLength = suspensionLength;
+                w.lastLength = tuning.SuspensionLength;
                 w.forwardSpeed = Vector3.Dot(rb.GetPointVelocity(origin), fwd);
                 continue;
             }
             grounded++;
             w.grounded = true;
-            float length = Math.Clamp(hit.distance - w.radius, 0f, suspensionLength);
-            float compression = suspensionLength - length;
+            float length = Math.Clamp(hit.distance - w.radius, 0f, tuning.SuspensionLength);
+            float compression = tuning.SuspensionLength - length;
             float compressionSpeed = (w.lastLength - length) / dt;
             w.lastLength = length;
-            w.compression = compression / suspensionLength;
-            float spring = springRate * compression + damperRate * compressionSpeed;
+            w.compression = compression / tuning.SuspensionLength;
+            float spring = tuning.SpringRate * compression + tuning.DamperRate * compressionSpeed;
             // bump stop near the end of travel
-            if (w.compression > 0.85f) spring += springRate * 4f * (compression - 0.85f * suspensionLength);
+            if (w.compression > 0.85f) spring += tuning.SpringRate * 4f * (compression - 0.85f * tuning.SuspensionLength);
             spring = Math.Clamp(spring, 0f, rb.mass * 9.81f * 2.5f);
             w.load = spring;
             w.contactPoint = hit.point;
@@ -523,46 +464,46 @@ public class CarController : Behaviour
             w.sideSlip = vs / MathF.Max(MathF.Abs(vf), 1f);
 
             // sideways: cancel part of the sliding each step, capped by what the tyre can hold
-            float grip = (w.front ? frontGrip : rearGrip) * gripScale;
+            float grip = (w.front ? tuning.FrontGrip : tuning.RearGrip) * tuning.GripScale;
             if (!w.front)
             {
                 if (handling == Handling.Drift)
                 {
-                    grip *= driftRearGrip;
+                    grip *= tuning.DriftRearGrip;
                     // in a slide the pedal sets the rear's grip: floored keeps it loose, lifted lets it bite
-                    if (MathF.Abs(slipDeg) > 8f) grip *= MathUtil.Lerp(1f + driftLiftGrip, 1f - driftThrottleLoosen, throttle);
+                    if (MathF.Abs(slipDeg) > 8f) grip *= MathUtil.Lerp(1f + tuning.DriftLiftGrip, 1f - tuning.DriftThrottleLoosen, throttle);
                 }
-                if (handbrake) grip *= handbrakeRearGrip;
+                if (handbrake) grip *= tuning.HandbrakeRearGrip;
             }
             float sideMax = grip * spring;
-            float side = Math.Clamp(-vs * massPerWheel * lateralStiffness / dt, -sideMax, sideMax);
+            float side = Math.Clamp(-vs * massPerWheel * tuning.LateralStiffness / dt, -sideMax, sideMax);
 
             // along the wheel: drive, brakes, handbrake, rolling and engine drag
-            float longMax = longitudinalGrip * gripScale * spring;
-            float share = w.front ? (1f - rearDriveShare) * 0.5f : rearDriveShare * 0.5f;
+            float longMax = tuning.LongitudinalGrip * tuning.GripScale * spring;
+            float share = w.front ? (1f - tuning.RearDriveShare) * 0.5f : tuning.RearDriveShare * 0.5f;
             float along = drive * share;
             float stopCap = MathF.Abs(vf) * massPerWheel / dt;
-            float resist = braking * brakeForce * (w.front ? 0.3f : 0.2f);
-            if (handbrake && !w.front) { resist = Math.Max(resist, longMax * handbrakeDrag); along = 0; }
-            resist += rollingResistance * spring;
+            float resist = braking * tuning.BrakeForce * (w.front ? 0.3f : 0.2f);
+            if (handbrake && !w.front) { resist = Math.Max(resist, longMax * tuning.HandbrakeDrag); along = 0; }
+            resist += tuning.RollingResistance * spring;
             // the engine's hold fades out at a crawl, where rolling resistance brings the car to rest
-            if (coasting && engineRunning) resist += engineBraking * share * Math.Clamp(MathF.Abs(vf) / 4f, 0f, 1f);
+            if (coasting && engineRunning) resist += tuning.EngineBraking * share * Math.Clamp(MathF.Abs(vf) / 4f, 0f, 1f);
             // a standing car with nothing pressed holds still on slopes
             if (coasting && brake <= 0.01f && MathF.Abs(vf) < 0.6f) resist = Math.Max(resist, stopCap);
             along -= MathF.Sign(vf) * Math.Min(resist, stopCap);
             along = Math.Clamp(along, -longMax, longMax);
 
-            var at = hit.point + up * (Vector3.Dot(comWorld - hit.point, up) * (1f - rollInfluence));
+            var at = hit.point + up * (Vector3.Dot(comWorld - hit.point, up) * (1f - tuning.RollInfluence));
             rb.AddForceAtPosition(wheelSide * side + wheelFwd * along, at);
         }
 
         var av = rb.angularVelocity;
         float speedMs = vel.Length();
-        if (speedMs > 0.1f) rb.AddForce(-vel * speedMs * aeroDrag);
+        if (speedMs > 0.1f) rb.AddForce(-vel * speedMs * tuning.AeroDrag);
         if (grounded > 0)
         {
-            rb.AddForce(-up * downforce * speedMs * speedMs);
-            rb.AddTorque(-up * Vector3.Dot(av, up) * yawDamping);
+            rb.AddForce(-up * tuning.Downforce * speedMs * speedMs);
+            rb.AddTorque(-up * Vector3.Dot(av, up) * tuning.YawDamping);
             SteadySlide(rb, up, slipDeg, handbrake);
         }
         else
@@ -570,10 +511,10 @@ public class CarController : Behaviour
             // airborne: ease back towards level and calm the tumble, so jumps land on the wheels
             var righting = Vector3.Cross(up, Vector3.UnitY);
             var tumble = av - Vector3.UnitY * av.Y;
-            rb.AddTorque((righting * airRighting - tumble * airAngularDamping) * rb.mass);
+            rb.AddTorque((righting * tuning.AirRighting - tumble * tuning.AirAngularDamping) * rb.mass);
         }
         // past top speed the engine stops pulling and a soft limiter eases it back
-        float overKmh = MathF.Abs(forwardSpeedMs) * 3.6f - (forwardSpeedMs >= 0 ? top : reverseSpeed);
+        float overKmh = MathF.Abs(forwardSpeedMs) * 3.6f - (forwardSpeedMs >= 0 ? top : tuning.ReverseSpeed);
         if (overKmh > 2f && grounded > 0) rb.AddForce(-fwd * MathF.Sign(forwardSpeedMs) * Math.Min(overKmh, 20f) * rb.mass * 0.1f);
     }
 
@@ -587,14 +528,14 @@ public class CarController : Behaviour
         float dt = Time.fixedDeltaTime;
         float slipRate = lastSlipDeg == 0f || slipDeg == 0f ? 0f : (slipDeg - lastSlipDeg) / dt;
         lastSlipDeg = slipDeg;
-        float limit = handbrake ? handbrakeAngleLimit : handling == Handling.Drift ? driftAngleLimit : 0f;
+        float limit = handbrake ? tuning.HandbrakeAngleLimit : handling == Handling.Drift ? tuning.DriftAngleLimit : 0f;
         if (limit <= 0f || slipDeg == 0f) return;
         // a positive turn about up swings the nose right, towards a car sliding to its right
         float over = MathF.Abs(slipDeg) - limit;
         float torque = 0f;
-        if (over > 0f) torque += MathF.Sign(slipDeg) * over * slideRecovery;
+        if (over > 0f) torque += MathF.Sign(slipDeg) * over * tuning.SlideRecovery;
         // only a slide that grows is damped; one the driver lets straighten goes freely
-        if (MathF.Abs(slipDeg) > 0.4f * limit && slipRate * slipDeg > 0f) torque += slipRate * slideYawDamping * (handbrake ? 0.5f : 1f);
+        if (MathF.Abs(slipDeg) > 0.4f * limit && slipRate * slipDeg > 0f) torque += slipRate * tuning.SlideYawDamping * (handbrake ? 0.5f : 1f);
         rb.AddTorque(up * torque * rb.mass);
     }
 
@@ -613,7 +554,7 @@ public class CarController : Behaviour
         foreach (var w in wheels)
         {
             if (w.pivot == null) continue;
-            float drop = w.grounded ? w.lastLength : suspensionLength;
+            float drop = w.grounded ? w.lastLength : tuning.SuspensionLength;
             w.pivot.localPosition = w.mount - new Vector3(0, drop, 0);
             if (w.front) w.pivot.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathUtil.Deg2Rad);
             // locked rear wheels under the handbrake do not turn

@@ -5,10 +5,9 @@ namespace Skidvale.Kits.Vehicle;
 public enum SteeringInput { Buttons, Tilt, Wheel }
 
 /// <summary>
-/// On-screen driving controls: touch buttons, an on-screen steering wheel and tilt. Every frame
-/// they read "btn", "steer", "gyro" (in that order, a later match wins) and apply the choice;
-/// keyboard and gamepad always drive as well (through the <see cref="bindings"/> the game hands
-/// over), summed with the touch input. The driving input is
+/// On-screen driving controls: touch buttons, an on-screen steering wheel and tilt, one of them
+/// steering as the game says (<see cref="UseSteering"/>); keyboard and gamepad always drive as
+/// well (through the <see cref="bindings"/> the game hands over), summed with the touch input. The driving input is
 /// read in the input phase, before the physics steps. The touch widgets show while the pointer
 /// drives and hide once the keyboard or the pad drives (or always / never, as the bindings say).
 /// The camera and reset actions raise <see cref="CameraRequested"/> / <see cref="ResetRequested"/>;
@@ -18,10 +17,6 @@ public enum SteeringInput { Buttons, Tilt, Wheel }
 public class MobileControls : Behaviour, IReadsInput
 {
     public CarController? car;
-    /// <summary>Highlights of the control choice (0 buttons, 1 tilt, 2 wheel), set by scene data.</summary>
-    public GameObject?[] choseControl = new GameObject?[3];
-    /// <summary>The menu's highlights, used when "main" is 0.</summary>
-    public GameObject?[]? menuChoseControl;
     public SteeringInput steering = SteeringInput.Buttons;
     /// <summary>Keys and pad buttons of the driving actions; without them only the touch widgets and the stick drive.</summary>
     public DriveBindings? bindings;
@@ -37,8 +32,6 @@ public class MobileControls : Behaviour, IReadsInput
     public float tiltRange = 0.5f;
     /// <summary>False while a panel is up and the keys and the pad move its focus instead of driving (the game sets it).</summary>
     public bool keysDrive = true;
-    /// <summary>False stops reading the stored choice every frame (the menu's own copy).</summary>
-    public bool applyStoredChoice = true;
 
     /// <summary>Nitro held this frame (its keys, its pad button or the N2O pedal); the game runs the booster itself.</summary>
     public bool NitroHeld { get; private set; }
@@ -65,37 +58,13 @@ public class MobileControls : Behaviour, IReadsInput
     {
         foreach (var p in gameObject.GetComponentsInChildren<TouchPedal>(true)) Register(p);
         wheel ??= gameObject.GetComponentInChildren<SteeringWheelControl>(true);
-        if (applyStoredChoice) ApplyStoredChoice();
     }
 
-    /// <summary>Reads "btn", "steer", "gyro" in that order; a later match overrides an earlier one.</summary>
-    public void ApplyStoredChoice()
+    /// <summary>Steers with the buttons, the wheel or tilt, and shows only the widgets that one needs.</summary>
+    public void UseSteering(SteeringInput how)
     {
-        bool any = false;
-        if (PlayerPrefs.GetInt("btn") == 1) { steering = SteeringInput.Buttons; Highlight(choseControl, 0); any = true; }
-        if (PlayerPrefs.GetInt("steer") == 1) { steering = SteeringInput.Wheel; Highlight(choseControl, 2); any = true; }
-        if (PlayerPrefs.GetInt("gyro") == 1) { steering = SteeringInput.Tilt; Highlight(choseControl, 1); any = true; }
-        // before the first choice: buttons, highlights left as the scene made them
-        if (!any) steering = SteeringInput.Buttons;
+        steering = how;
         ShowWidgets();
-    }
-
-    /// <summary>0 buttons, 1 tilt, 2 wheel; other values change nothing.</summary>
-    public virtual void ChangeController(int index)
-    {
-        if (index < 0 || index > 2) return;
-        steering = index switch { 0 => SteeringInput.Buttons, 1 => SteeringInput.Tilt, _ => SteeringInput.Wheel };
-        Highlight(PlayerPrefs.GetInt("main") == 1 ? choseControl : menuChoseControl, index);
-        PlayerPrefs.SetInt("btn", index == 0 ? 1 : 0);
-        PlayerPrefs.SetInt("steer", index == 2 ? 1 : 0);
-        PlayerPrefs.SetInt("gyro", index == 1 ? 1 : 0);
-        ShowWidgets();
-    }
-
-    private static void Highlight(GameObject?[]? marks, int index)
-    {
-        if (marks == null) return;
-        for (int i = 0; i < marks.Length && i < 3; i++) marks[i]?.SetActive(i == index);
     }
 
     /// <summary>Left/right pedals for buttons, the wheel for wheel steering, neither for tilt.</summary>
@@ -146,9 +115,8 @@ public class MobileControls : Behaviour, IReadsInput
 
     private bool wroteInput;
 
-    public void ReadInput()
+    public virtual void ReadInput()
     {
-        if (applyStoredChoice) ApplyStoredChoice();
         FollowDriver();
 
         float throttle = 0, brake = 0, steer = 0;

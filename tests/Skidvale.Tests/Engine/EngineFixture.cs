@@ -1,14 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Tests.Harness;
 
 namespace Skidvale.Tests.Engine;
 
 /// <summary>A bare runtime with scenes built by the test, stepped at 1/60 s.</summary>
-internal sealed class TestWorld : IDisposable
+internal sealed class TestWorld : Rig
 {
-    public const float Frame = 1f / 60f;
-    public Runtime Rt { get; }
+    public override Runtime Rt { get; }
 
     public TestWorld(Action scene0, Func<IEnumerable<float>>? scene1 = null)
     {
@@ -20,12 +20,7 @@ internal sealed class TestWorld : IDisposable
         Rt.Scenes.LoadSceneNow(0);
     }
 
-    public void Step(int frames = 1) { for (int i = 0; i < frames; i++) Rt.RunFrame(Frame); }
-    public void RunFor(float seconds) => Step((int)MathF.Round(seconds / Frame));
-
-    public static GameObject Find(string name) => Runtime.Current.FindObject(name, includeInactive: true) ?? throw new Xunit.Sdk.XunitException($"no object '{name}'");
-
-    public void Dispose()
+    public override void Dispose()
     {
         Rt.Shutdown();
         Screen.SetSize(1280, 720);

@@ -22,14 +22,21 @@ internal sealed partial class CityBuilder
 
     public const float KerbHeight = 0.16f;
     /// <summary>Where the land ends and the water starts (east of the city).</summary>
-    public static float WaterEdgeX => CityLayout.HalfExtent + 44f;
+    public static float WaterEdgeX => CityLayout.MaxX + 44f;
+    /// <summary>How far out the grass and the sea reach: past the haze from anywhere in the city.</summary>
+    private static float Far => CityLayout.FarthestEdge + 470f;
     private const float Half = CityLayout.RoadWidth / 2;
 
     private readonly Random rng = new(20240611);
-    // details are left out beyond a distance where the haze has mostly hidden them
+    // details sit on layers of their own: the city camera leaves them out beyond a distance where
+    // the haze has mostly hidden them (see DetailDistances); past 250 m a building is its walls and roof
     // roofs apart from the ground: from street level every roof faces away and the set is skipped
-    private readonly MeshSink world = new(), roofs = new(), windows = new(cullDistance: 300f), markings = new(cullDistance: 170f),
-        lights = new(cullDistance: 240f), props = new(cullDistance: 220f), extras = new();
+    private readonly MeshSink world = new(), roofs = new(), windows = new(layer: "Windows"), markings = new(layer: "Markings"),
+        lights = new(layer: "StreetLights"), props = new(layer: "Props"), extras = new();
+
+    /// <summary>The city camera's view distance per detail layer.</summary>
+    public static readonly (string layer, float distance)[] DetailDistances =
+        { ("Windows", 250f), ("Markings", 170f), ("StreetLights", 240f), ("Props", 220f) };
     public int BuildingCount, LightCount, TreeCount, ColliderCount;
     public int WorldVertices => world.Vertices + roofs.Vertices + windows.Vertices + markings.Vertices;
     public int LightVertices => lights.Vertices;
@@ -86,23 +93,23 @@ internal sealed partial class CityBuilder
 
     private void Ground()
     {
-        float e = CityLayout.HalfExtent + Half, far = 760f, wx = WaterEdgeX;
+        float x0 = CityLayout.MinX - Half, x1 = CityLayout.MaxX + Half, z0 = CityLayout.MinZ - Half, z1 = CityLayout.MaxZ + Half, far = Far, wx = WaterEdgeX;
         // grass around the paved city (not under it, so nothing flickers)
-        world.Flat(-far, -far, wx, -e, 0, Grass);
-        world.Flat(-far, e, wx, far, 0, Grass);
-        world.Flat(-far, -e, -e, e, 0, Grass);
-        world.Flat(e, -e, wx, e, 0, Grass);
+        world.Flat(-far, -far, wx, z0, 0, Grass);
+        world.Flat(-far, z1, wx, far, 0, Grass);
+        world.Flat(-far, z0, x0, z1, 0, Grass);
+        world.Flat(x1, z0, wx, z1, 0, Grass);
         Solid(colliders.transform, "Ground", new Vector3((-far + wx) / 2, -1f, 0), new Vector3(wx + far, 2f, 2 * far));
     }
 
     private void Water()
     {
-        float wx = WaterEdgeX, far = 760f;
+        float wx = WaterEdgeX, far = Far;
         world.Flat(wx, -far, far, far, -0.6f, WaterBlue);
         // the quay's face down to the water, and a low wall along the edge, open at every street's end
         world.Box(new Vector3(wx + 0.05f, -0.35f, 0), new Vector3(0.1f, 0.7f, 2 * far), Quay, sides: true, topFace: false);
         float z0 = -far;
-        for (int j = 0; j < CityLayout.Lines; j++)
+        for (int j = CityLayout.FirstLineZ; j <= CityLayout.LastLineZ; j++)
         {
             QuayWall(z0, CityLayout.LineZ(j) - QuayGap / 2);
             z0 = CityLayout.LineZ(j) + QuayGap / 2;
@@ -126,13 +133,14 @@ internal sealed partial class CityBuilder
         Solid(colliders.transform, "QuayWall", c, size);
     }
 
-    /// <summary>How far out from the paved city the boundary wall stands (north, south and west; the sea closes the east).</summary>
-    public static float BoundaryDistance => CityLayout.HalfExtent + Half + 30f;
+    private const float BoundaryOut = Half + 30f;
+    /// <summary>How far from the centre the boundary wall stands at most (north, south and west; the sea closes the east).</summary>
+    public static float BoundaryDistance => MathF.Max(MathF.Max(-CityLayout.MinX, CityLayout.MaxZ), -CityLayout.MinZ) + BoundaryOut;
 
     /// <summary>A stone wall with a hedge on it round the land side of the city; its collider reaches high so no jump clears it.</summary>
     private void Boundary()
     {
-        float b = BoundaryDistance, wx = WaterEdgeX;
+        float west = CityLayout.MinX - BoundaryOut, south = CityLayout.MinZ - BoundaryOut, north = CityLayout.MaxZ + BoundaryOut, wx = WaterEdgeX;
         Color stone = Color.Hex("#8c857a"), cap = Color.Hex("#a39c90"), hedge = Color.Hex("#3d6b2f"), hedgeTop = Color.Hex("#4d7d3a");
         void Wall(Vector3 from, Vector3 to)
         {
@@ -145,27 +153,26 @@ internal sealed partial class CityBuilder
             world.Box(c + new Vector3(0, 1.1f + 0.7f, 0), Size(0.9f, 1.4f), hedge, hedgeTop);
             Solid(colliders.transform, "BoundaryWall", c + new Vector3(0, 6f, 0), Size(1.2f, 14f));
         }
-        Wall(new Vector3(-b, 0, -b), new Vector3(wx, 0, -b));
-        Wall(new Vector3(-b, 0, b), new Vector3(wx, 0, b));
-        Wall(new Vector3(-b, 0, -b), new Vector3(-b, 0, b));
+        Wall(new Vector3(west, 0, south), new Vector3(wx, 0, south));
+        Wall(new Vector3(west, 0, north), new Vector3(wx, 0, north));
+        Wall(new Vector3(west, 0, south), new Vector3(west, 0, north));
     }
 
     // ---------------- roads ----------------
 
     private void Roads()
     {
-        int n = CityLayout.Lines;
-        for (int i = 0; i < n; i++)
-            for (int j = 0; j < n; j++)
+        for (int i = CityLayout.FirstLineX; i <= CityLayout.LastLineX; i++)
+            for (int j = CityLayout.FirstLineZ; j <= CityLayout.LastLineZ; j++)
             {
                 var c = CityLayout.Intersection(i, j);
                 world.Flat(c.X - Half, c.Z - Half, c.X + Half, c.Z + Half, 0.01f, Asphalt);
                 // where cars turn and brake the surface is darker, with a repaired patch here and there
                 markings.Flat(c.X - Half + 2.5f, c.Z - Half + 2.5f, c.X + Half - 2.5f, c.Z + Half - 2.5f, 0.018f, Worn);
-                if ((i * 5 + j * 3) % 4 == 0) markings.Flat(c.X - 1.5f, c.Z + 1f, c.X + 2.8f, c.Z + 4.2f, 0.022f, Patch);
-                bool zebra = (i + j) % 2 == 0;
-                if (i + 1 < n) Segment(c, CityLayout.Intersection(i + 1, j), zebra, (i + j + 1) % 2 == 0);
-                if (j + 1 < n) Segment(c, CityLayout.Intersection(i, j + 1), zebra, (i + j + 1) % 2 == 0);
+                if (CityLayout.Mod(i * 5 + j * 3, 4) == 0) markings.Flat(c.X - 1.5f, c.Z + 1f, c.X + 2.8f, c.Z + 4.2f, 0.022f, Patch);
+                bool zebra = CityLayout.Mod(i + j, 2) == 0;
+                if (i < CityLayout.LastLineX) Segment(c, CityLayout.Intersection(i + 1, j), zebra, !zebra);
+                if (j < CityLayout.LastLineZ) Segment(c, CityLayout.Intersection(i, j + 1), zebra, !zebra);
             }
     }
 
@@ -217,9 +224,8 @@ internal sealed partial class CityBuilder
 
     private void Blocks()
     {
-        int n = CityLayout.Lines - 1;
-        for (int i = 0; i < n; i++)
-            for (int j = 0; j < n; j++)
+        for (int i = CityLayout.FirstLineX; i < CityLayout.LastLineX; i++)
+            for (int j = CityLayout.FirstLineZ; j < CityLayout.LastLineZ; j++)
             {
                 var c = CityLayout.BlockCenter(i, j);
                 float inner = CityLayout.Spacing - CityLayout.RoadWidth; // 50 m between kerbs
@@ -228,8 +234,9 @@ internal sealed partial class CityBuilder
                 // raised pavement slab: its sides are the kerb
                 world.Box(new Vector3(c.X, KerbHeight / 2, c.Z), new Vector3(inner, KerbHeight, inner), Kerb, Pavement, foot: Shade(Kerb, 0.7f));
                 Kerbs(c, inner);
+                PavementTiles(c, inner);
                 Solid(colliders.transform, "Block", new Vector3(c.X, (KerbHeight - 0.6f) / 2, c.Z), new Vector3(inner, KerbHeight + 0.6f, inner));
-                bool park = (i * 7 + j * 3) % 11 == 4;
+                bool park = CityLayout.Mod(i * 7 + j * 3, 11) == 4;
                 float lot = inner - 2 * CityLayout.SidewalkWidth;
                 if (park) Park(c, lot);
                 else Buildings(c, lot, i, j);
@@ -262,6 +269,23 @@ internal sealed partial class CityBuilder
             var edge = new Vector3(c.X, 0, c.Z) + n * (h - 0.2f);
             markings.Strip(edge - side * h, edge + side * h, 0.4f, y, KerbTop);
         }
+    }
+
+    private static readonly Color Joint = Color.Hex("#918e86");
+
+    /// <summary>
+    /// Flagstone joints across the pavement band every few metres: thin strips on the markings
+    /// layer, so they go with the other details at a distance. Few of them: every one costs
+    /// vertices across the whole city.
+    /// </summary>
+    private void PavementTiles(Vector3 c, float inner)
+    {
+        const float Step = 8f, Width = 0.07f;
+        float h = inner / 2, outer = h - 0.4f, innerEdge = h - CityLayout.SidewalkWidth, y = KerbHeight + 0.005f;
+        var centre = new Vector3(c.X, 0, c.Z);
+        foreach (var (n, side) in new[] { (Vector3.UnitZ, Vector3.UnitX), (-Vector3.UnitZ, Vector3.UnitX), (Vector3.UnitX, Vector3.UnitZ), (-Vector3.UnitX, Vector3.UnitZ) })
+            for (float t = -h + Step; t < h - 0.5f * Step; t += Step)
+                markings.Strip(centre + n * innerEdge + side * t, centre + n * outer + side * t, Width, y, Joint);
     }
 
     private void PavementProps(Vector3 c, float inner)
@@ -353,14 +377,13 @@ internal sealed partial class CityBuilder
 
     private void StreetLights()
     {
-        int n = CityLayout.Lines;
         int k = 0;
-        for (int i = 0; i < n; i++)
-            for (int j = 0; j < n; j++)
+        for (int i = CityLayout.FirstLineX; i <= CityLayout.LastLineX; i++)
+            for (int j = CityLayout.FirstLineZ; j <= CityLayout.LastLineZ; j++)
             {
                 var a = CityLayout.Intersection(i, j);
-                if (i + 1 < n) LightOn(a, CityLayout.Intersection(i + 1, j), k++);
-                if (j + 1 < n) LightOn(a, CityLayout.Intersection(i, j + 1), k++);
+                if (i < CityLayout.LastLineX) LightOn(a, CityLayout.Intersection(i + 1, j), k++);
+                if (j < CityLayout.LastLineZ) LightOn(a, CityLayout.Intersection(i, j + 1), k++);
             }
     }
 

@@ -13,6 +13,8 @@ internal sealed partial class CityBuilder
         int blocks = CityLayout.Lines - 1;
         if (i == blocks - 1) return District.Harbour;
         int ring = Math.Max(Math.Abs(i - blocks / 2), Math.Abs(j - blocks / 2));
+        // out of the old town a big city has a high street here and there among the terraces
+        if (ring >= 5 && CityLayout.Mod(i * 2 + j * 3, 5) == 0) return District.Shops;
         return ring <= 1 ? District.Downtown : ring == 2 ? District.Shops : District.Terraces;
     }
 

@@ -27,7 +27,7 @@ public static class CityHud
         ctx.Hud = hud;
         var c = hud.AddComponent<canvas_handler>();
         ctx.Controller = c;
-        var controls = hud.AddComponent<MobileControls>();
+        var controls = hud.AddComponent<PlayerControls>();
         controls.bindings = GameSettings.Current.Controls.Drive;
         c.controls = controls;
         c.City1 = ctx.City1;
@@ -76,7 +76,9 @@ public static class CityHud
         c.Timer_text_obj = Ui.Hidden(timer);
 
         // top right: round buttons, the minimap under them
-        HudIcons.Put(Ui.IconButton("Pause_Resume", gp, "II", 1, 0, -46, 46, 60, c.Pause_Resume, textSize: 24), HudIcon.Pause);
+        // pausing also has an interstitial loaded, ready for the next result panel
+        var pause = Ui.IconButton("Pause_Resume", gp, "II", 1, 0, -46, 46, 60, () => { c.Pause_Resume(); c.LoadInterstitial(); }, nameof(canvas_handler.Pause_Resume), textSize: 24);
+        HudIcons.Put(pause, HudIcon.Pause);
         HudIcons.Put(Ui.IconButton("ChangeCamera", gp, "CAM", 1, 0, -114, 46, 60, c.ChangeCamera, textSize: 17), HudIcon.Camera);
         HudIcons.Put(Ui.IconButton("ResetCar", gp, "FLIP", 1, 0, -182, 46, 60, c.ResetCar, textSize: 17), HudIcon.Flip);
         var garage = Ui.IconButton("garageBtn", gp, "CAR", 1, 0, -250, 46, 60, c.Home1, nameof(canvas_handler.Home1), textSize: 17);
@@ -201,10 +203,23 @@ public static class CityHud
         c.hintPanel = Ui.Hidden(p);
     }
 
+    private static void BuildRateUs(canvas_handler c, Transform hud)
+    {
+        var p = Ui.Backdrop("Rate_us_popup_panel", hud, Color.Hex("#000000a0"));
+        var box = Ui.Panel("RateBox", p.transform, 0.5f, 0.5f, 0, 0, 560, 300, Style.PanelSolid);
+        var t = box.transform;
+        Ui.Label("Title", t, "ENJOYING SKIDVALE?", 0.5f, 0, 0, 60, 500, 56, 36, Style.Accent, bold: true);
+        Ui.Label("Stars", t, "* * * * *", 0.5f, 0, 0, 118, 500, 44, 36, Style.Accent);
+        Ui.Label("Line", t, "A rating in the store helps a small team a lot.", 0.5f, 0, 0, 166, 500, 36, 20, Style.TextMain);
+        Ui.Button("RateUs", t, "RATE NOW", 0.5f, 1, -120, -56, 200, 62, () => { c.RateUs(); c.close_Rate_us_popup(); }, bg: Style.Good).preferFocus = true;
+        Ui.Button("close_Rate_us_popup", t, "NOT NOW", 0.5f, 1, 120, -56, 200, 62, c.close_Rate_us_popup, bg: Style.ButtonDark, fg: Style.TextMain);
+        c.Rate_us_popup_panel = Ui.Hidden(p);
+    }
+
     private static void BuildPause(canvas_handler c, Transform hud)
     {
         var p = Ui.Backdrop("Pause_Panel", hud, Color.Hex("#000000b8"));
-        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 526, Style.PanelSolid);
+        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 654, Style.PanelSolid);
         var t = card.transform;
         Ui.Label("Title", t, "PAUSED", 0.5f, 0, 0, 50, 400, 60, 46, Style.Accent, bold: true);
         Ui.Button("Pause_Resume.resume", t, "RESUME", 0.5f, 0, 0, 130, 360, 66, c.Pause_Resume, "Pause_Resume", textSize: 30);
@@ -213,7 +228,7 @@ public static class CityHud
         Ui.Button("Quit.pause", t, "QUIT GAME", 0.5f, 0, 92, 210, 176, 56, c.Quit, "Quit", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
         Ui.Button("Home1", t, "GARAGE", 0.5f, 0, -92, 280, 176, 56, c.Home1, bg: Style.ButtonDark, fg: Style.TextMain);
         Ui.Button("Home.pause", t, "MAIN MENU", 0.5f, 0, 92, 280, 176, 56, c.Home, "Home", bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
-        Ui.Button("OpenSettings", t, "SETTINGS", 0.5f, 0, 0, 350, 360, 56, Settings.SettingsScreen.OpenCurrent, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
+        Ui.Button("OpenSettings", t, "SETTINGS", 0.5f, 0, 0, 350, 360, 56, SettingsScreen.OpenCurrent, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 22);
         Ui.Label("SteerTitle", t, "STEERING", 0.5f, 0, 0, 414, 360, 28, 18, Style.TextDim, bold: true);
         string[] names = { "BUTTONS", "TILT", "WHEEL" };
         for (int i = 0; i < 3; i++)
@@ -225,9 +240,12 @@ public static class CityHud
             hl.AddComponent(new Image { color = Color.clear, shape = ImageShape.Rounded, cornerRadius = 20, outlineColor = Style.Accent, outlineWidth = 4, raycastTarget = false });
             c.choseControl[i] = Ui.Hidden(hl);
         }
+        Ui.Button("ShowRateUs", t, "RATE US", 0.5f, 0, -92, 540, 176, 48, c.ShowRateUs, bg: Style.ButtonDark, fg: Style.Accent, textSize: 20);
+        Ui.Button("MoreGames", t, "MORE GAMES", 0.5f, 0, 92, 540, 176, 48, c.MoreGames, bg: Style.ButtonDark, fg: Style.Accent, textSize: 20);
         // the pause screen's promotion banner, right of the card
         PromoWidgets.Banner("PauseBanner", p.transform, 1, 0.5f, -180, 0, 300, 100, 2);
         c.Pause_Panel = Ui.Hidden(p);
-        Settings.SettingsScreen.Build();
+        BuildRateUs(c, hud);
+        SettingsScreen.Build();
     }
 }

@@ -1,5 +1,6 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.Scenes.City;
 using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Scenes.City.Missions;
@@ -95,6 +96,10 @@ public static class CityScene
     {
         var cam = new GameObject("MainCamera") { tag = "MainCamera" };
         cam.AddComponent(new Camera { fieldOfView = 62f });
+        cam.AddComponent(new LimitRenderDistance
+        {
+            RenderLimitData = CityBuilder.DetailDistances.Select(d => new LayerRenderLimitData { LayerName = d.layer, RenderDistance = d.distance }).ToList(),
+        });
         cam.AddComponent<CarCamera>();
         cam.AddComponent<AudioSource>();
         cam.transform.position = CityLayout.Spawn + new System.Numerics.Vector3(0, 4, -9);

@@ -21,10 +21,13 @@ public sealed record CityStats(double BuildMs, int WorldVertices, int LightVerti
 public static class CityWorld
 {
     public static CityStats? LastStats { get; private set; }
+    /// <summary>Blocks across for the next builds when set (benches); otherwise the settings' city size.</summary>
+    public static int? BlocksOverride;
 
     public static void Build(CitySceneContext ctx)
     {
         var sw = Stopwatch.StartNew();
+        CityLayout.SetBlocks(BlocksOverride ?? Game.Settings.GameSettings.Current.CityBlocks);
         var city = new GameObject("City1");
         ctx.City1 = city;
         var streetLights = new GameObject("streetLightsObjects", city.transform);
@@ -40,6 +43,9 @@ public static class CityWorld
         b.Build(city, streetLights, probs, offLevels);
         var knock = new GameObject("KnockableProps", city.transform).AddComponent<KnockableProps>();
         foreach (var p in b.Knockables) knock.Add(p);
+        PlazaProps.Build(offLevels.transform, CityLayout.OpenBlocks.Where(o => o != CityLayout.DriftLot));
+        // on the far corner of the first junction, facing the player coming up from the spawn
+        Billboard.Build(city.transform, new Vector3(CityLayout.LineX(4) + CityLayout.RoadWidth / 2 + 2.2f, CityBuilder.KerbHeight, CityLayout.LineZ(4) + CityLayout.RoadWidth / 2 + 2.5f), 0f);
         new GameObject("WorldEdge", city.transform).AddComponent(new WorldEdge { HalfSize = CityBuilder.BoundaryDistance + 20f });
 
         var graph = BuildRoadGraph();
@@ -55,7 +61,7 @@ public static class CityWorld
 
     /// <summary>The city's lanes: right-hand traffic, one lane each way, junctions at every crossing.</summary>
     public static RoadGraph BuildRoadGraph() =>
-        RoadGraph.BuildGrid(CityLayout.Lines, CityLayout.Spacing, CityLayout.Origin, CityLayout.RoadWidth, CityLayout.LaneOffset);
+        RoadGraph.BuildGrid(CityLayout.LinesX, CityLayout.LinesZ, CityLayout.Spacing, CityLayout.MinX, CityLayout.MinZ, CityLayout.RoadWidth, CityLayout.LaneOffset);
 
     private sealed record Look(Vector3 Sun, Color SunColor, Color Ambient, Color Fog, float FogStart, float FogEnd, Color SkyTop, Color SkyHorizon, Color Clouds, float CloudCover);
 

@@ -17,6 +17,9 @@ public static class GarageModels
         "#e8463c", "#2e8bff", "#f2c230", "#3ddc84", "#f07b22", "#9b59ff", "#e9edf2", "#1e2430", "#ff5fa8", "#23c4c4",
     };
 
+    /// <summary>Degrees the display cars' front wheels are turned.</summary>
+    public const float ShowSteer = 16f;
+
     public static Color PaintOf(int i) => Color.Hex(Paint[((i % Paint.Length) + Paint.Length) % Paint.Length]);
 
     /// <summary>The display car of car number index, and that car's figures as its template tunes it.</summary>
@@ -29,7 +32,7 @@ public static class GarageModels
 
     /// <summary>What the car does on the road: the top speed and torque its engine reaches, the grip of its weaker axle.</summary>
     public static CarFigures FiguresOf(CarController c) =>
-        new(c.EffectiveTopSpeed, c.EngineTorque * c.torqueScale, MathF.Min(c.frontGrip, c.rearGrip) * c.gripScale);
+        new(c.EffectiveTopSpeed, c.EngineTorque * c.tuning.TorqueScale, MathF.Min(c.tuning.FrontGrip, c.tuning.RearGrip) * c.tuning.GripScale);
 
     private static bool CopyFromTemplate(int index, GameObject root, out CarFigures figures)
     {
@@ -41,10 +44,14 @@ public static class GarageModels
             var controller = src.GetComponentInChildren<CarController>(true);
             if (controller != null) figures = FiguresOf(controller);
             else Log.Warn($"garage model {index}: car template has no car controller, so no figures");
+            // shown as a showroom shows a car: front wheels turned in
+            for (int w = 0; w < 2; w++)
+                if (src.transform.Find(CarController.WheelNames[w]) is { } pivot) pivot.localRotation = MathUtil.Euler(0, ShowSteer, 0);
             int copied = 0;
             foreach (var mr in src.GetComponentsInChildren<MeshRenderer>(true))
             {
-                if (mr.mesh == null || !mr.enabled) continue;
+                // hidden parts (the nitro flame) stay hidden on the display car
+                if (mr.mesh == null || !mr.enabled || !mr.gameObject.activeInHierarchy) continue;
                 var part = new GameObject("Part", root.transform);
                 // place the part relative to the template root
                 part.transform.localPosition = src.transform.InverseTransformPoint(mr.transform.position);

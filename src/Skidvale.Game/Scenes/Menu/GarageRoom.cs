@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Menu;
+using Skidvale.Game.World;
 
 namespace Skidvale.Game.Scenes.Menu;
 
@@ -54,13 +55,46 @@ public static class GarageRoom
         spin.transform.localPosition = new Vector3(0, 0.13f, 0);
         spin.AddComponent<Turntable>();
 
+        // the pointer over the car lights it and a ring round the turntable
+        var glow = new GameObject("HoverGlow", plate.transform);
+        var halo = new GameObject("Halo", glow.transform);
+        halo.transform.localPosition = new Vector3(0, -0.02f, 0);
+        halo.transform.localScale = new Vector3(7.0f, 0.1f, 7.0f);
+        halo.AddComponent(new MeshRenderer(Mesh.Cylinder(40), Color.Hex("#5fd4ff")) { emissive = true });
+        var switcher = glow.AddComponent(new FocusSwitcher { FocusedLayer = "Highlight" });
+        glow.AddComponent(new FocusGlow { switcher = switcher });
+        glow.SetActive(false);
+
         var list = new GameObject[cars];
         var figures = new CarFigures[cars];
         for (int i = 0; i < cars; i++)
         {
             list[i] = GarageModels.Build(i, spin.transform, out figures[i]);
+            var pick = LocalBounds(list[i]);
+            // the template's root is the chassis centre: stand the tyres on the disc
+            list[i].transform.localPosition = new Vector3(0, -pick.min.Y, 0);
+            list[i].AddComponent(new BoxCollider { size = pick.size, center = pick.center });
+            list[i].AddComponent(new MouseClick { focus = switcher });
             list[i].SetActive(i == 0);
         }
         return (list, figures);
+    }
+
+    /// <summary>The box round an object's meshes, in its own space (what the pointer picks).</summary>
+    private static Bounds LocalBounds(GameObject root)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh == null || r.mesh.VertexCount == 0) continue;
+            var b = r.mesh.Bounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? b.min.X : b.max.X, (c & 2) == 0 ? b.min.Y : b.max.Y, (c & 4) == 0 ? b.min.Z : b.max.Z);
+                var p = root.transform.InverseTransformPoint(r.transform.TransformPoint(corner));
+                min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+            }
+        }
+        return min.X > max.X ? new Bounds(Vector3.Zero, new Vector3(2, 1.4f, 4.4f)) : new Bounds((min + max) / 2, max - min);
     }
 }

@@ -3,6 +3,7 @@ using Skidvale.Game.CrossPromo;
 using Skidvale.Game.Menu;
 using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.Scenes.Stunt;
+using Skidvale.Game.Settings;
 
 namespace Skidvale.Game.Scenes.Menu;
 
@@ -23,7 +24,7 @@ public static class MenuPanels
         m.loading_advert_panel = Ui.Hidden(Overlay(canvas, "loading_advert_panel", "LOADING ADVERT..."));
         PromoWidgets.AddManager();
         Ads.ButtonReports.Report(canvas, m.FireBaseEvenetClick, Ads.ButtonReports.Menu);
-        Settings.SettingsScreen.Build();
+        SettingsScreen.Build();
     }
 
     public static GameObject CoinIcon(string name, Transform parent, float ax, float ay, float x, float y, float d = 34)
@@ -52,7 +53,7 @@ public static class MenuPanels
         var sound = Ui.Button("SetSound", c, "", 0.5f, 0, -92, 402, 176, 50, m.SetSound, bg: Style.ButtonDark, fg: Style.TextMain);
         m.SoundOnIcon = Ui.Label("SoundOnIcon", sound.transform, "SOUND: ON", 0.5f, 0.5f, 0, 0, 166, 40, 20, Style.Good, bold: true).gameObject;
         m.SoundOffIcon = Ui.Hidden(Ui.Label("SoundOffIcon", sound.transform, "SOUND: OFF", 0.5f, 0.5f, 0, 0, 166, 40, 20, Style.Bad, bold: true).gameObject);
-        Ui.Button("OpenSettings", c, "SETTINGS", 0.5f, 0, 92, 402, 176, 50, Settings.SettingsScreen.OpenCurrent, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 20);
+        Ui.Button("OpenSettings", c, "SETTINGS", 0.5f, 0, 92, 402, 176, 50, SettingsScreen.OpenCurrent, bg: Style.ButtonDark, fg: Style.TextMain, textSize: 20);
 
         Ui.Label("ControlsTitle", c, "STEERING", 0.5f, 0, 0, 452, 360, 26, 18, Style.TextDim);
         string[] names = { "BUTTONS", "TILT", "WHEEL" };
@@ -144,9 +145,11 @@ public static class MenuPanels
 
     private static GameObject Notice(Transform parent, string name, string text, Action close)
     {
-        var p = Ui.Panel(name, parent, 0.5f, 0.5f, 0, 0, 480, 200, Style.PanelSolid);
-        Ui.Label("Text", p.transform, text, 0.5f, 0, 0, 70, 440, 60, 24, Style.TextMain, bold: true);
-        Ui.Button("WaringVideoOff." + name, p.transform, "OK", 0.5f, 1, 0, -50, 160, 56, close, "WaringVideoOff");
+        // a dialog of its own over whatever offered the video, which it covers whole
+        var p = Ui.Backdrop(name, parent);
+        var box = Ui.Panel("Box", p.transform, 0.5f, 0.5f, 0, 0, 520, 260, Style.PanelSolid);
+        Ui.Label("Text", box.transform, text, 0.5f, 0, 0, 90, 460, 60, 26, Style.TextMain, bold: true);
+        Ui.Button("WaringVideoOff." + name, box.transform, "OK", 0.5f, 1, 0, -60, 190, 64, close, "WaringVideoOff");
         return p;
     }
 

@@ -74,13 +74,19 @@ internal static class SettingsPages
         Choice(s, t, "DrawDistance", top, new[] { "NEAR", "NORMAL", "FAR" }, () => (int)S.DrawDistance, i => S.DrawDistance = (DrawDistance)i);
         RowLabel(t, "TRAFFIC", top += RowH);
         Choice(s, t, "TrafficDensity", top, new[] { "LOW", "NORMAL", "HIGH" }, () => (int)S.Traffic, i => S.Traffic = (TrafficDensity)i);
+        // the city's size sits with the traffic: both come with the next drive
+        Label(t, "Label.BIG CITY", "BIG CITY", 896, top, 96, 44, 20, Style.TextMain, TextAnchor.MiddleRight);
+        Toggle(s, t, "BigCity", top, () => S.City == CitySize.Big, v => S.City = v ? CitySize.Big : CitySize.Normal, 1000);
         RowLabel(t, "SHADOWS", top += RowH);
         Toggle(s, t, "Shadows", top, () => S.Shadows, v => S.Shadows = v);
         RowLabel(t, "PARTICLES", top += RowH);
         Toggle(s, t, "Particles", top, () => S.Particles, v => S.Particles = v);
         RowLabel(t, "CAMERA SHAKE", top += RowH);
         Toggle(s, t, "CameraShake", top, () => S.CameraShake, v => S.CameraShake = v);
-        Label(t, "TrafficNote", "Traffic changes with the next drive. Alt+Enter or F11 switch fullscreen at any time.", 40, 566, CardW - 80, 30, 17, Style.TextDim);
+        // a little closer than the other rows, so the note stays clear of the key hints under it
+        RowLabel(t, "TIME OF DAY", top += RowH - 6);
+        Choice(s, t, "TimeOfDay", top, new[] { "RANDOM", "NOON", "EVENING" }, () => (int)S.TimeOfDay, i => S.TimeOfDay = (TimeOfDayChoice)i);
+        Label(t, "TrafficNote", "Traffic, the city's size and the time of day change with the next drive. Alt+Enter or F11 switch fullscreen at any time.", 40, top + 48, CardW - 80, 22, 15, Style.TextDim);
         return p;
     }
 
@@ -158,6 +164,10 @@ internal static class SettingsPages
         Choice(s, t, "SpeedUnits", top + RowH, new[] { "KM/H", "MPH" }, () => (int)S.Units, i => S.Units = (SpeedUnits)i);
         // the ads and analytics switches take their rows here
         s.adsSlot = Box(t, "AdsSlot", 40, top + 2 * RowH, CardW - 80, 4 * RowH);
+        RowLabel(t, "TEST ADS", top + 2 * RowH);
+        Choice(s, t, "AdFill", top + 2 * RowH, Ads.PlayerSettings.FillChoices, () => Ads.PlayerSettings.FillIndex, Ads.PlayerSettings.SetAdFill, 210);
+        RowLabel(t, "ANALYTICS", top + 3 * RowH);
+        Toggle(s, t, "Analytics", top + 3 * RowH, () => Ads.PlayerSettings.Analytics, Ads.PlayerSettings.SetAnalytics);
         return p;
     }
 
@@ -177,9 +187,9 @@ internal static class SettingsPages
         string? op = null, string? arg = null, float textSize = 20, Color? bg = null, Color? fg = null) =>
         Ui.Button(name, parent, caption, 0, 0, left + w / 2, top + h / 2, w, h, act, op, arg, bg ?? Style.ButtonDark, fg ?? Style.TextMain, textSize);
 
-    private static void Toggle(SettingsScreen s, Transform parent, string name, float top, Func<bool> get, Action<bool> set)
+    private static void Toggle(SettingsScreen s, Transform parent, string name, float top, Func<bool> get, Action<bool> set, float left = ControlX)
     {
-        var b = Button(parent, name, "OFF", ControlX, top, 140, 44, () => { set(!get()); s.Changed(); }, textSize: 20);
+        var b = Button(parent, name, "OFF", left, top, 140, 44, () => { set(!get()); s.Changed(); }, textSize: 20);
         var img = b.GetComponent<Image>()!;
         var caption = b.GetComponentInChildren<Text>(true)!;
         s.refreshers.Add(() =>

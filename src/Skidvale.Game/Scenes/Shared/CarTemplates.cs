@@ -75,12 +75,20 @@ public static class CarTemplates
         // each car a little stronger than the one before; the game keeps setting torque 2500 / 120 km/h
         car.AddComponent(new CarController
         {
-            wheelRadius = look.WheelRadius,
-            torqueScale = 1f + 0.03f * index,
-            gripScale = 1f + 0.015f * index,
-            topSpeedScale = 1f + 0.01f * index,
+            tuning = new CarTuning
+            {
+                WheelRadius = look.WheelRadius,
+                TorqueScale = 1f + 0.03f * index,
+                GripScale = 1f + 0.015f * index,
+                TopSpeedScale = 1f + 0.01f * index,
+            },
         });
 
+        car.AddComponent(new CarLamps
+        {
+            brakeLamps = new[] { "TaillightL", "TaillightR" }.Select(n => car.transform.Find(n)!.gameObject.GetComponent<MeshRenderer>()!).ToArray(),
+            reverseLamps = new[] { "ReverseLightL", "ReverseLightR" }.Select(n => car.transform.Find(n)!.gameObject.GetComponent<MeshRenderer>()!).ToArray(),
+        });
         var nitro = BuildNitro(car, look);
         car.AddComponent(new Booster { Nitro = nitro });
         car.AddComponent<DriftMeasure>();
@@ -109,8 +117,7 @@ public static class CarTemplates
         var c = w.contactCollider;
         if (c == null) return false;
         if (c.gameObject.name == "Block") return true;
-        float e = CityLayout.HalfExtent + CityLayout.RoadWidth / 2;
-        return c.gameObject.name == "Ground" && (MathF.Abs(w.contactPoint.X) > e || MathF.Abs(w.contactPoint.Z) > e);
+        return c.gameObject.name == "Ground" && CityLayout.OutsidePaved(w.contactPoint, CityLayout.RoadWidth / 2);
     }
 
     private static void Part(GameObject parent, string name, Vector3 pos, Vector3 size, Color color, bool emissive = false, Vector3? euler = null)
@@ -144,7 +151,8 @@ public static class CarTemplates
         var body = new GameObject("Body", car.transform);
         float w = k.Width, l = k.Length, h = k.Height;
         var rake = RakeOf(k.Kind);
-        var glass = new Color(0.1f, 0.14f, 0.2f);
+        // tinted and see-through: the driver shows behind it
+        var glass = new Color(0.1f, 0.14f, 0.2f, 0.55f);
         var dark = k.Trim;
         var well = new Color(0.05f, 0.05f, 0.06f);
 
@@ -158,17 +166,29 @@ public static class CarTemplates
         // the glasshouse, sunk into the body so the dipping top leaves no gap
         float c0 = h / 2 - MathF.Max(rake.NoseDrop, rake.TailDrop) - 0.02f, c1 = h / 2 + k.CabinHeight - 0.02f;
         float cr = k.CabinOffset - k.CabinLength / 2, cf = k.CabinOffset + k.CabinLength / 2;
-        if (k.Kind == Kind.Roadster) OpenCockpit(body, k, cf, glass);
+        if (k.Kind == Kind.Roadster)
+        {
+            OpenCockpit(body, k, cf, glass);
+            DriverFigure.Seat(car, new Vector3(-w * 0.2f, h / 2 - 0.08f, cf - 1.05f), h / 2 + 0.62f, 0.42f, (int)k.Kind);
+        }
         else
         {
             float bw = w / 2 * MathF.Max(0.86f, rake.Taper + 0.04f);
             var cabin = Hexa(bw, w / 2 * rake.Taper, c0, c1, c1, cr, cf, cr + rake.Rear, cf - rake.Screen);
-            Solid(body, "Cabin", cabin, k.Paint.Scale(0.92f));
             float sill = h / 2 + 0.04f;
-            Pane(body, "Windshield", Lift(Face(cabin, 4, 6, 7, 5), c0, sill), 0.08f, glass);
-            Pane(body, "RearWindow", Lift(Face(cabin, 1, 3, 2, 0), c0, sill), 0.1f, glass);
-            Pane(body, "SideWindowL", Lift(Face(cabin, 0, 2, 6, 4), c0, sill + 0.06f), 0.1f, glass);
-            Pane(body, "SideWindowR", Lift(Face(cabin, 5, 7, 3, 1), c0, sill + 0.06f), 0.1f, glass);
+            // the glasshouse is a roof on pillars round see-through panes, so the driver shows
+            var windows = new (string name, int[] face, float lift, float inset)[]
+            {
+                ("Windshield", new[] { 4, 6, 7, 5 }, sill, 0.08f), ("RearWindow", new[] { 1, 3, 2, 0 }, sill, 0.1f),
+                ("SideWindowL", new[] { 0, 2, 6, 4 }, sill + 0.06f, 0.1f), ("SideWindowR", new[] { 5, 7, 3, 1 }, sill + 0.06f, 0.1f),
+            };
+            Shell(body, "Cabin", cabin, windows.Select(x => Inner(Lift(Face(cabin, x.face[0], x.face[1], x.face[2], x.face[3]), c0, x.lift), x.inset)).ToArray(),
+                windows.Select(x => x.face).ToArray(), k.Paint.Scale(0.92f));
+            foreach (var x in windows) Pane(body, x.name, Lift(Face(cabin, x.face[0], x.face[1], x.face[2], x.face[3]), c0, x.lift), x.inset, glass);
+            // a dark floor under the glass, so the paint does not show through as the inside
+            Part(body, "Interior", new Vector3(0, h / 2 + 0.01f, (cr + cf) / 2), new Vector3(w * 0.84f, 0.02f, (cf - cr) * 0.92f), new Color(0.1f, 0.1f, 0.11f));
+            Part(body, "Dash", new Vector3(0, h / 2 - 0.02f, cf - 0.12f), new Vector3(w * 0.8f, 0.1f, 0.3f), new Color(0.09f, 0.09f, 0.1f));
+            DriverFigure.Seat(car, new Vector3(-w * 0.22f, h / 2 - 0.08f, cf - rake.Screen - 0.3f), c1 - 0.05f, 0.42f, (int)k.Kind);
         }
 
         Part(body, "BumperFront", new Vector3(0, -h / 2 + 0.05f, zf + 0.02f), new Vector3(w * 0.98f, 0.2f, 0.16f), dark);
@@ -178,7 +198,6 @@ public static class CarTemplates
 
         // lamps glow; each style its own shape
         var head = new Color(1f, 0.97f, 0.85f);
-        var tail = new Color(0.95f, 0.08f, 0.1f);
         var (hw, hh) = k.Kind switch { Kind.Sports => (0.46f, 0.06f), Kind.Van or Kind.Suv or Kind.Pickup => (0.3f, 0.18f), Kind.Muscle => (0.4f, 0.14f), _ => (0.36f, 0.11f) };
         float hy = h / 2 - rake.NoseDrop - hh / 2 - 0.05f;
         Part(car, "HeadlightL", new Vector3(-w * 0.32f, hy, FrontAt(hy) + 0.01f), new Vector3(hw, hh, 0.06f), head, emissive: true);
@@ -190,8 +209,14 @@ public static class CarTemplates
             _ => (0.34f, 0.1f, w * 0.34f),
         };
         float ty = h / 2 - rake.TailDrop - th / 2 - 0.05f;
-        Part(car, "TaillightL", new Vector3(-tx, ty, RearAt(ty) - 0.01f), new Vector3(tw, th, 0.06f), tail, emissive: true);
-        Part(car, "TaillightR", new Vector3(tx, ty, RearAt(ty) - 0.01f), new Vector3(tw, th, 0.06f), tail, emissive: true);
+        Part(car, "TaillightL", new Vector3(-tx, ty, RearAt(ty) - 0.01f), new Vector3(tw, th, 0.06f), CarLamps.TailDim, emissive: true);
+        Part(car, "TaillightR", new Vector3(tx, ty, RearAt(ty) - 0.01f), new Vector3(tw, th, 0.06f), CarLamps.TailDim, emissive: true);
+        // reverse lamps sit inboard of the tail lights, low on the tail
+        // (under the full-width strip of the sports car)
+        float ry = k.Kind == Kind.Sports ? ty - th / 2 - 0.06f : MathF.Min(ty, h / 2 - rake.TailDrop - 0.1f) - 0.02f;
+        float rx = k.Kind == Kind.Sports ? w * 0.3f : MathF.Max(0.2f, tx - tw / 2 - 0.1f);
+        Part(car, "ReverseLightL", new Vector3(-rx, ry, RearAt(ry) - 0.01f), new Vector3(0.12f, 0.07f, 0.05f), CarLamps.ReverseOff, emissive: true);
+        Part(car, "ReverseLightR", new Vector3(rx, ry, RearAt(ry) - 0.01f), new Vector3(0.12f, 0.07f, 0.05f), CarLamps.ReverseOff, emissive: true);
         Part(body, "Exhaust", new Vector3(w * 0.28f, -h / 2 + 0.02f, zr - 0.06f), new Vector3(0.12f, 0.12f, 0.14f), new Color(0.3f, 0.3f, 0.32f));
     }
 
@@ -309,6 +334,37 @@ public static class CarTemplates
         var centre = c.Aggregate(Vector3.Zero, (s, v) => s + v) / 8;
         int[][] faces = { new[] { 0, 2, 6, 4 }, new[] { 1, 5, 7, 3 }, new[] { 0, 4, 5, 1 }, new[] { 2, 3, 7, 6 }, new[] { 0, 1, 3, 2 }, new[] { 4, 6, 7, 5 } };
         foreach (var f in faces) Quad(m, c[f[0]], c[f[1]], c[f[2]], c[f[3]], centre);
+        m.FixWinding();
+        AddMesh(parent, name, m, color);
+    }
+
+    private static Vector3[] Inner(Vector3[] q, float inset)
+    {
+        var mid = (q[0] + q[1] + q[2] + q[3]) / 4;
+        return q.Select(v => Vector3.Lerp(v, mid, inset)).ToArray();
+    }
+
+    /// <summary>
+    /// A solid from eight corners whose window faces are frames only: the band between the face's
+    /// edge and its pane (pillars, sill and header), so the inside shows through the glass.
+    /// </summary>
+    private static void Shell(GameObject parent, string name, Vector3[] c, Vector3[][] openings, int[][] openFaces, Color color)
+    {
+        var m = new Mesh { name = name };
+        var centre = c.Aggregate(Vector3.Zero, (s, v) => s + v) / 8;
+        int[][] faces = { new[] { 0, 2, 6, 4 }, new[] { 1, 5, 7, 3 }, new[] { 0, 4, 5, 1 }, new[] { 2, 3, 7, 6 }, new[] { 0, 1, 3, 2 }, new[] { 4, 6, 7, 5 } };
+        foreach (var f in faces)
+        {
+            int open = Array.FindIndex(openFaces, o => o.ToHashSet().SetEquals(f));
+            if (open < 0) { Quad(m, c[f[0]], c[f[1]], c[f[2]], c[f[3]], centre); continue; }
+            var outer = openFaces[open].Select(i => c[i]).ToArray();
+            var inner = openings[open];
+            for (int i = 0; i < 4; i++)
+            {
+                int j = (i + 1) % 4;
+                Quad(m, outer[i], outer[j], inner[j], inner[i], centre);
+            }
+        }
         m.FixWinding();
         AddMesh(parent, name, m, color);
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Gameplay.Hud;
 
 namespace Skidvale.Game.Scenes.Shared;

@@ -15,15 +15,16 @@ public sealed class MeshSink
     // 0: slanted or mixed; 1..6: faces looking along +X, -X, +Z, -Z, +Y, -Y
     private static readonly Vector3[] Facings = { Vector3.Zero, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitY };
     private readonly Dictionary<(int, int, bool, int), Mesh> chunks = new();
-    private readonly float chunkSize, cullDistance;
+    private readonly float chunkSize;
+    private readonly int layer;
     public int Vertices { get; private set; }
 
     /// <param name="chunkSize">Side of a chunk on the ground, in metres (a block and its streets).</param>
-    /// <param name="cullDistance">Details: not drawn beyond this distance (0 = up to the fog).</param>
-    public MeshSink(float chunkSize = 96f, float cullDistance = 0f)
+    /// <param name="layer">The layer its meshes are drawn on: a camera may keep a view distance for it (details).</param>
+    public MeshSink(float chunkSize = 96f, string layer = "Default")
     {
         this.chunkSize = chunkSize;
-        this.cullDistance = cullDistance;
+        this.layer = Math.Max(0, LayerMask.NameToLayer(layer));
     }
 
     private static int FacingOf(Vector3 n)
@@ -166,16 +167,27 @@ public sealed class MeshSink
         Record(m, v0, t0, emissive);
     }
 
-    /// <summary>Makes one drawn object per chunk under parent; the sink is empty afterwards.</summary>
+    /// <summary>
+    /// Makes one drawn object per chunk set under parent, those of a ground chunk together under a
+    /// "Chunk" object whose bounds let the renderer pass over the chunk at once; the sink is empty afterwards.
+    /// </summary>
     public List<GameObject> Emit(Transform parent)
     {
         var list = new List<GameObject>();
-        foreach (var (key, mesh) in chunks)
+        foreach (var cell in chunks.GroupBy(kv => (kv.Key.Item1, kv.Key.Item2)))
         {
-            mesh.FixWinding();
-            var go = new GameObject("StaticBatch", parent);
-            go.AddComponent(new MeshRenderer(mesh, Color.white) { emissive = key.Item3, cullDistance = cullDistance, facing = Facings[key.Item4] });
-            list.Add(go);
+            var holder = new GameObject("Chunk", parent) { layer = layer };
+            Vector3 mn = new(float.MaxValue), mx = new(float.MinValue);
+            foreach (var (key, mesh) in cell)
+            {
+                mesh.FixWinding();
+                var b = mesh.Bounds;
+                mn = Vector3.Min(mn, b.min); mx = Vector3.Max(mx, b.max);
+                var go = new GameObject("StaticBatch", holder.transform) { layer = layer };
+                go.AddComponent(new MeshRenderer(mesh, Color.white) { emissive = key.Item3, facing = Facings[key.Item4] });
+                list.Add(go);
+            }
+            holder.AddComponent(new CullVolume { center = (mn + mx) / 2, radius = ((mx - mn) / 2).Length() });
         }
         chunks.Clear();
         return list;

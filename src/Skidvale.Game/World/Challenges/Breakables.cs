@@ -88,6 +88,8 @@ public class DeadObjectScript : Behaviour
 public class FadeAway : Behaviour
 {
     public float seconds = 1f;
+    /// <summary>Removes the object once it has faded (when nothing else removes it).</summary>
+    public bool destroyAtEnd;
     private float t;
     private Vector3 scale;
     private readonly List<(MeshRenderer r, Color c)> looks = new();
@@ -108,6 +110,7 @@ public class FadeAway : Behaviour
         float f = MathF.Min(1f, k * 2f);
         transform.localScale = scale * (0.15f + 0.85f * f);
         foreach (var (r, c) in looks) r.color = new Color(c.r, c.g, c.b, c.a * f);
+        if (destroyAtEnd && k <= 0f) Destroy(gameObject);
     }
 }
 

@@ -72,7 +72,7 @@ public class FlashEffect : Behaviour
         if (ch == null) return;
         flash?.SetActive(false);
         MissionTags.StopCar(10f);
-        if (ch.totalCoinsGet != null) ch.totalCoinsGet.text = Prefs.Int(Keys.DriftCount).ToString();
+        Wallet.ShowIn(ch.totalCoinsGet);
         if (Prefs.Int(Keys.bestscoreKm) > ch.currentkm) ch.radarEndModePanel?.SetActive(true);
         else
         {

@@ -22,6 +22,8 @@ public class ChallengeMarkerCar : Behaviour
         int r = System.Array.IndexOf(RadarTags, tag);
         if (d < 0 && r < 0) return;
         bool radar = r >= 0;
+        // one thing at a time: a mission offer on screen gives way to the challenge
+        ch.WithdrawOffer();
         int k = radar ? r : d;
         Prefs.Set(radar ? Keys.r1 : Keys.c1, Selectors[k]);
         (radar ? ch.startRadarPanel : ch.startDestructionPanel)?.SetActive(true);

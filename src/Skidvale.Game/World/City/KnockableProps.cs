@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.World.City;

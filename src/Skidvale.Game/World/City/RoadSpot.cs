@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Skidvale.Game.Scenes.City;
 
@@ -12,9 +11,16 @@ public static class RoadSpot
     /// <summary>Height of a placed car's origin above the road (as at the start point).</summary>
     public const float CarHeight = 0.6f;
     private const float KeepFromEnds = 5f, Step = 3f, FreeRadius = 7f;
-    private static RoadGraph? cityGraph;
+    private static (RoadGraph graph, int blocks)? cityGraph;
 
-    private static RoadGraph Graph => TrafficSystem.Instance is { maps.Count: > 0 } t ? t.ActiveGraph ?? t.maps[0] : cityGraph ??= CityWorld.BuildRoadGraph();
+    private static RoadGraph Graph => TrafficSystem.Instance is { maps.Count: > 0 } t ? t.ActiveGraph ?? t.maps[0] : CityGraph();
+
+    // made again when the city's size changed since
+    private static RoadGraph CityGraph()
+    {
+        if (cityGraph is not { } c || c.blocks != CityLayout.Blocks) cityGraph = c = (CityWorld.BuildRoadGraph(), CityLayout.Blocks);
+        return c.graph;
+    }
 
     /// <summary>The nearest spot on a lane to at, clear of traffic and of the car being placed; the pose faces along the lane.</summary>
     public static (Vector3 position, Quaternion rotation) Nearest(Vector3 at, GameObject? self = null)

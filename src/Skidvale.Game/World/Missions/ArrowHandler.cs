@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.Progress;
 
 namespace Skidvale.Game.World.Missions;
 
@@ -120,7 +121,7 @@ public class Waypoints : Behaviour
     public void Entered(GameObject other)
     {
         if (player != null && other == player) player.transform.SetParent(transform, true);
-        bool inGame = PlayerPrefs.GetInt("main") != 0;
+        bool inGame = Prefs.Int(Keys.main) != 0;
         switch (other.tag)
         {
             case "last":

@@ -1,5 +1,6 @@
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.Progress;
 
 namespace Skidvale.Game.World.Missions;
 
@@ -95,7 +96,7 @@ public class Timer : CountdownBase
 
     public override void Start()
     {
-        PlayerPrefs.SetInt("s_hit", 0);
+        Prefs.Set(Keys.s_hit, 0);
         var ch = canvas_handler.instance;
         if (ch == null) return;
         ch.cashBarObj?.SetActive(false);
@@ -143,10 +144,10 @@ public class Timers : CountdownBase
         ch.crossIcon?.SetActive(true);
         ch.challengeMode?.SetActive(false);
         ch.bestBoxScore = canvas_handler.challengeCounters;
-        if (canvas_handler.challengeCounters >= PlayerPrefs.GetInt("bestscore", 0))
-            PlayerPrefs.SetInt("bestscore", ch.bestBoxScore);
+        if (canvas_handler.challengeCounters >= Prefs.Int(Keys.bestscore))
+            Prefs.Set(Keys.bestscore, ch.bestBoxScore);
         ch.BestScores();
-        int c1 = PlayerPrefs.GetInt("c1", 0);
+        int c1 = Prefs.Int(Keys.c1);
         if (c1 == 0 || c1 == 1 || c1 == 2) DestroyImmediate(ch.missionPrefab);
     }
 }

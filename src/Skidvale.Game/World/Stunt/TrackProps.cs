@@ -24,9 +24,8 @@ public class RotateScript : Behaviour
         var spin = shown?.GetComponent<CoinSpin>();
         if (spin != null) spin.collected = true;
         if (CoinSound != null) (audio ?? canvas_handler.instance?.Source)?.PlayOneShot(CoinSound, 1f);
-        int total = Wallet.Add(Value);
-        var text = canvas_handler.instance?.Total_Drift_forall;
-        if (text != null) text.text = total.ToString();
+        Wallet.Add(Value);
+        Wallet.ShowIn(canvas_handler.instance?.Total_Drift_forall);
         if (shown != null) StartCoroutine(HideLater(shown));
     }
 

@@ -16,7 +16,7 @@ public class CarControllerTests(ITestOutputHelper output)
         using var w = new CarTestWorld();
         w.RunFor(1);
         Assert.Equal(4, w.Car.GroundedWheels);
-        float t100 = w.RunUntil(() => w.Car.speed >= 100, 20, () => Full(w));
+        float t100 = w.TimeUntil(() => w.Car.speed >= 100, 20, () => Full(w));
         w.RunFor(20, () => Full(w));
         float top = w.Car.speed;
         output.WriteLine($"0-100 km/h {t100:0.00} s, top speed {top:0.0} km/h (setting 120)");
@@ -30,7 +30,7 @@ public class CarControllerTests(ITestOutputHelper output)
     {
         using var w = new CarTestWorld();
         w.Car.EngineTorque = 5000; w.Car.maxspeed = 220;
-        float t180 = w.RunUntil(() => w.Car.speed > 180, 30, () => Full(w));
+        float t180 = w.TimeUntil(() => w.Car.speed > 180, 30, () => Full(w));
         w.RunFor(10, () => Full(w));
         output.WriteLine($"torque 5000 / top 220: 0-180 {t180:0.0} s, top speed {w.Car.speed:0.0} km/h");
         Assert.False(float.IsNaN(t180));
@@ -154,7 +154,7 @@ public class CarControllerTests(ITestOutputHelper output)
         using var w = new CarTestWorld();
         w.RunUntil(() => w.Car.speed >= 100, 20, () => Full(w));
         return seconds <= 0
-            ? w.RunUntil(() => w.Car.speed < 1f, 60, () => w.Car.SetInput(0, 0, 0, false))
+            ? w.TimeUntil(() => w.Car.speed < 1f, 60, () => w.Car.SetInput(0, 0, 0, false))
             : RunThen(w, seconds);
         static float RunThen(CarTestWorld w, float s) { w.RunFor(s, () => w.Car.SetInput(0, 0, 0, false)); return w.Car.speed; }
     }
@@ -206,13 +206,13 @@ public class CarControllerTests(ITestOutputHelper output)
     public void Car_HandbrakeFlick_RearGripFactorSwingsTheTail(Handling h, float? factor, bool swings)
     {
         using var w = new CarTestWorld(handling: h);
-        if (factor is { } f) w.Car.handbrakeRearGrip = f;
+        if (factor is { } f) w.Car.tuning = w.Car.tuning with { HandbrakeRearGrip = f };
         w.RunUntil(() => w.Car.speed >= 60, 20, () => Full(w));
         float peak = 0;
         w.RunFor(0.6f, () => { peak = MathF.Max(peak, MathF.Abs(w.Car.RearRightSideSlip)); w.Car.SetInput(0.3f, 0, 1, true); });
         // the flick's tail swing: racing grip holds more, so its line sits lower
         float line = h == Handling.Racing ? 0.25f : 0.4f;
-        output.WriteLine($"{h}, rear factor {w.Car.handbrakeRearGrip}: peak |slip| {peak:0.00} in the flick (line {line})");
+        output.WriteLine($"{h}, rear factor {w.Car.tuning.HandbrakeRearGrip}: peak |slip| {peak:0.00} in the flick (line {line})");
         Assert.Equal(swings, peak > line);
     }
 
@@ -261,7 +261,7 @@ public class CarControllerTests(ITestOutputHelper output)
         using var w = new CarTestWorld();
         w.RunUntil(() => w.Car.speed >= 60, 20, () => Full(w));
         w.Car.StopEngine();
-        float t = w.RunUntil(() => w.Car.speed < 0.5f, 15, () => Full(w));
+        float t = w.TimeUntil(() => w.Car.speed < 0.5f, 15, () => Full(w));
         Assert.False(float.IsNaN(t));
         w.Car.StartEngine();
         w.RunFor(2, () => Full(w));

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Skidvale.Engine;
-using Skidvale.Game.Scenes;
 using Skidvale.Game.World;
 using Skidvale.Kits.Vehicle;
 using Xunit;
@@ -58,7 +57,7 @@ public class CarTemplatesTests(ITestOutputHelper output)
         w.RunFor(1.5f);
         Assert.Equal(4, w.Car.GroundedWheels);
         Assert.True(w.Car.transform.up.Y > 0.99f);
-        float t100 = w.RunUntil(() => w.Car.speed >= 100, 20, () => w.Car.SetInput(1, 0, 0, false));
+        float t100 = w.TimeUntil(() => w.Car.speed >= 100, 20, () => w.Car.SetInput(1, 0, 0, false));
         w.RunFor(15, () => w.Car.SetInput(1, 0, 0, false));
         output.WriteLine($"car {index}: 0-100 {t100:0.00} s, top {w.Car.speed:0.0} km/h");
         Assert.InRange(t100, 4f, 10f);

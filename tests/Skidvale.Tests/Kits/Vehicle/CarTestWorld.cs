@@ -1,22 +1,20 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Kits.Vehicle;
+using Skidvale.Tests.Harness;
 
 namespace Skidvale.Tests.Kits.Vehicle;
 
 /// <summary>A tiny physics world with a long flat floor, stepped at 60 frames a second.</summary>
-public sealed class CarTestWorld : IDisposable
+public sealed class CarTestWorld : Rig
 {
-    public const float Frame = 1f / 60f;
-    public readonly Runtime Rt;
+    public override Runtime Rt { get; }
     public CarController Car = null!;
     public Rigidbody Body = null!;
-    public float Seconds;
 
     public CarTestWorld(Action? extra = null, Func<GameObject>? buildCar = null, Handling handling = Handling.Racing)
     {
         Log.Console = false;
-        CarController.GlobalHandling = handling;
         Rt = new Runtime(new SceneRegistry().Add(0, "t", () =>
         {
             StaticBox("Floor", new Vector3(0, -0.5f, 900), new Vector3(600, 1, 2000));
@@ -26,7 +24,7 @@ public sealed class CarTestWorld : IDisposable
             Body = car.GetComponent<Rigidbody>()!;
         }));
         Rt.Scenes.LoadSceneNow(0);
-        CarController.GlobalHandling = Handling.Racing;
+        Car?.SetHandling(handling);
     }
 
     public static GameObject StaticBox(string name, Vector3 pos, Vector3 size, Quaternion? rot = null)
@@ -49,31 +47,6 @@ public sealed class CarTestWorld : IDisposable
         return car;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) { Rt.RunFrame(Frame); Seconds += Frame; }
-    }
-
-    public void RunFor(float s, Action? eachFrame = null)
-    {
-        int n = (int)MathF.Round(s / Frame);
-        for (int i = 0; i < n; i++) { eachFrame?.Invoke(); Step(); }
-    }
-
-    /// <summary>Runs until cond or the time is up; the time it took, or NaN.</summary>
-    public float RunUntil(Func<bool> cond, float maxSeconds, Action? eachFrame = null)
-    {
-        float start = Seconds;
-        int n = (int)(maxSeconds / Frame);
-        for (int i = 0; i < n; i++)
-        {
-            if (cond()) return Seconds - start;
-            eachFrame?.Invoke();
-            Step();
-        }
-        return cond() ? Seconds - start : float.NaN;
-    }
-
     /// <summary>Throttle by a simple speed hold, for steady tests.</summary>
     public void HoldSpeed(float kmh, float steer = 0, bool handbrake = false)
     {
@@ -81,5 +54,5 @@ public sealed class CarTestWorld : IDisposable
         Car.SetInput(Math.Clamp(err * 0.3f, 0, 1), 0, steer, handbrake);
     }
 
-    public void Dispose() => Rt.Shutdown();
+    public override void Dispose() => Rt.Shutdown();
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Harness;
@@ -15,7 +14,7 @@ namespace Skidvale.Tests.Kits.Vehicle;
 public sealed class ControlsFixture : IDisposable
 {
     public readonly CarTestWorld W;
-    public MobileControls Mc = null!;
+    public PlayerControls Mc = null!;
     public CarCamera Cam = null!;
     public GameObject[] Marks = null!, MenuMarks = null!;
     private readonly string dir = Path.Combine(Path.GetTempPath(), "skv-veh-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +29,7 @@ public sealed class ControlsFixture : IDisposable
         {
             var hud = new GameObject("HUD");
             hud.AddComponent(new Canvas());
-            Mc = hud.AddComponent(new MobileControls { bindings = new Skidvale.Game.Settings.InputBindings().Drive });
+            Mc = hud.AddComponent(new PlayerControls { bindings = new Skidvale.Game.Settings.InputBindings().Drive });
             Marks = Enumerable.Range(0, 3).Select(i => new GameObject("ChoseMark" + i, hud.transform)).ToArray();
             MenuMarks = Enumerable.Range(0, 3).Select(i => new GameObject("MenuMark" + i, hud.transform)).ToArray();
             Mc.choseControl = Marks;

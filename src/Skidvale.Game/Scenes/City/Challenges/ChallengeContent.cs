@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skidvale.Engine;
+using Skidvale.Game.World;
 using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Minimap;
 using Skidvale.Game.Scenes.Shared;
@@ -31,6 +32,7 @@ public static class ChallengeContent
             BuildMarker(markers.transform, r, radar: true);
             ch.radarLevels[k] = new Template("RadarCourse" + (k + 1), () => RadarCourse(course));
         }
+        BreakableCrates.Build(ctx.City1?.transform);
         ctx.Hud.AddComponent(new KilometerCount());
         ChallengePanels.Build(ctx, ch);
         var map = ch.MiniMap?.GetComponent<Minimap>();
@@ -72,6 +74,7 @@ public static class ChallengeContent
     {
         var m = ChallengeLayout.Destruction[k];
         var root = new GameObject("DestructionCourse" + (k + 1));
+        root.AddComponent<ChallengeScript>();
         var clock = new GameObject("Timers", root.transform);
         var timer = clock.AddComponent(new Timers { CountDown = ChallengeLayout.CrateSeconds[k] });
         int n = 0;
@@ -116,6 +119,7 @@ public static class ChallengeContent
     {
         var m = ChallengeLayout.Radar[k];
         var root = new GameObject("RadarCourse" + (k + 1));
+        root.AddComponent<ChallengeScript>();
         var hc = new Handle_checkPoints();
         var poses = ChallengeLayout.TrapPoses(m);
         var traps = new GameObject?[poses.Count];

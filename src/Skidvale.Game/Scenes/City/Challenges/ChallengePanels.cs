@@ -96,7 +96,7 @@ public static class ChallengePanels
         var pause = ch.Pause_Panel?.transform;
         if (pause != null)
         {
-            var row = Ui.Panel("PauseDistance", pause, 0.5f, 0.5f, 0, 262, 360, 44, Style.Panel);
+            var row = Ui.Panel("PauseDistance", pause, 0.5f, 0.5f, 0, 274, 360, 44, Style.Panel);
             Caption(row.transform, "Caption", "DISTANCE DRIVEN", 0, 0.5f, 100, 0, 180, 30, 16, Style.TextDim);
             ch.totalDistancePause = Caption(row.transform, "totalDistancePause", "0.00", 1, 0.5f, -80, 0, 130, 36, 22, Style.Accent2, align: TextAnchor.MiddleRight);
         }

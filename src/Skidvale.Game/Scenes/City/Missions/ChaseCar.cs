@@ -55,7 +55,7 @@ public static class ChaseCar
         var mounts = new[] { new Vector3(-0.8f, -0.15f, 1.35f), new Vector3(0.8f, -0.15f, 1.35f), new Vector3(-0.8f, -0.15f, -1.35f), new Vector3(0.8f, -0.15f, -1.35f) };
         for (int i = 0; i < 4; i++)
             new GameObject(CarController.WheelNames[i], car.transform).transform.localPosition = mounts[i];
-        car.AddComponent(new CarController { maxspeed = ChaseMissions.ChaseSpeed, wheelRadius = 0.31f });
+        car.AddComponent(new CarController { maxspeed = ChaseMissions.ChaseSpeed, tuning = new CarTuning { WheelRadius = 0.31f } });
         ai = car.AddComponent(new CarAIControl { topSpeed = 0 });
         if (ownRoute)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skidvale.Engine;
 using Skidvale.Game.Gameplay;
+using Skidvale.Game.Progress;
 using Skidvale.Kits.Minimap;
 using Skidvale.Kits.TextAnim;
 using Skidvale.Game.Scenes.Shared;
@@ -87,7 +88,7 @@ public static class MissionPanels
             {
                 var bar = Ui.Panel("cashBarObj", gameplay, 1f, 0f, -150, 40, 230, 50, Style.Panel);
                 Ui.Label("CashCaption", bar.transform, "COINS", 0.5f, 0.5f, -50, 0, 100, 40, 22, Style.TextDim, bold: true);
-                Ui.Label("CashValue", bar.transform, PlayerPrefs.GetInt("DriftCount", 0).ToString(), 0.5f, 0.5f, 50, 0, 110, 40, 26, Style.Accent, bold: true);
+                Ui.Label("CashValue", bar.transform, Wallet.Shown, 0.5f, 0.5f, 50, 0, 110, 40, 26, Style.Accent, bold: true);
                 ch.cashBarObj = bar;
             }
         }

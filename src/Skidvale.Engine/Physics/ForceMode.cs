@@ -1,0 +1,3 @@
+namespace Skidvale.Engine;
+
+public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }

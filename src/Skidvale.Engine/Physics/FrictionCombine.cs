@@ -1,0 +1,3 @@
+namespace Skidvale.Engine;
+
+public enum FrictionCombine { Maximum, Minimum }

@@ -1,0 +1,3 @@
+namespace Skidvale.Engine;
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
