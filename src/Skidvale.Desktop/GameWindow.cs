@@ -81,6 +81,7 @@ public sealed class GameWindow : IDisposable
     {
         capFrames = frameCap;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RenderUi.PrepareFonts();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Skidvale");
         // Escape is the game's back key, not quit

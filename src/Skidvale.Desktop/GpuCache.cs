@@ -17,7 +17,21 @@ internal sealed class GpuMesh
     public Vector3 center, min, max;
     public float radius;
     public bool valid;
+    /// <summary>A copy with the light worked into its colours, made for lightVersion (see GpuCache.Prelit).</summary>
+    public Raylib_cs.Mesh prelit;
+    public int prelitLight = -1;
+
+    /// <summary>Frees the GPU copies.</summary>
+    public void Unload()
+    {
+        Raylib.UnloadMesh(mesh);
+        if (prelitLight >= 0) Raylib.UnloadMesh(prelit);
+        prelitLight = -1;
+    }
 }
+
+/// <summary>The scene's sun and sky light, numbered: a change makes a new number.</summary>
+internal readonly record struct WorldLight(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, int version);
 
 /// <summary>A picture as uploaded to the GPU.</summary>
 internal sealed class GpuTexture
@@ -50,7 +64,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         var g = src.gpu as GpuMesh;
         if (g != null && g.version == src.version && g.source == src) { g.lastUsed = frame; return g.valid ? g : null; }
-        if (g != null && g.valid) { Raylib.UnloadMesh(g.mesh); uploaded.Remove(g); }
+        if (g != null && g.valid) { g.Unload(); uploaded.Remove(g); }
         g = new GpuMesh { source = src, version = src.version, lastUsed = frame };
         src.gpu = g;
         int n = src.vertices.Count;
@@ -90,6 +104,41 @@ internal sealed unsafe class GpuCache : IDisposable
         return g;
     }
 
+    /// <summary>
+    /// The mesh lit by the given light once, on the CPU, for a mesh drawn where it was made (the
+    /// city's merged chunks never move): the same sums the lit vertex shader does per frame, so
+    /// its many vertices go through the plain one. Made again when the light changes.
+    /// </summary>
+    public Raylib_cs.Mesh Prelit(GpuMesh g, in WorldLight light)
+    {
+        if (g.prelitLight == light.version) return g.prelit;
+        if (g.prelitLight >= 0) Raylib.UnloadMesh(g.prelit);
+        var src = g.source;
+        int n = g.mesh.VertexCount, idx = g.mesh.TriangleCount * 3;
+        var pm = new Raylib_cs.Mesh(n, g.mesh.TriangleCount);
+        pm.AllocVertices(); pm.AllocColors(); pm.AllocTexCoords(); pm.AllocIndices();
+        new Span<float>(g.mesh.Vertices, n * 3).CopyTo(new Span<float>(pm.Vertices, n * 3));
+        new Span<ushort>(g.mesh.Indices, idx).CopyTo(new Span<ushort>(pm.Indices, idx));
+        var sun = light.sunDir;
+        var cool = new Vector3(0.9f, 0.96f, 1.12f);
+        for (int i = 0; i < n; i++)
+        {
+            var nn = i < src.normals.Count ? src.normals[i] : Vector3.UnitY;
+            nn = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : nn;
+            float lit = MathF.Max(0, Vector3.Dot(nn, -sun));
+            var amb = light.ambient * (0.8f + 0.2f * nn.Y) * Vector3.Lerp(Vector3.One, cool, MathF.Max(0, Vector3.Dot(nn, sun)));
+            var l = amb + light.sunColor * lit;
+            byte* c = pm.Colors + i * 4, o = g.mesh.Colors + i * 4;
+            c[0] = Lit(o[0], l.X); c[1] = Lit(o[1], l.Y); c[2] = Lit(o[2], l.Z); c[3] = o[3];
+        }
+        Raylib.UploadMesh(ref pm, false);
+        g.prelit = pm;
+        g.prelitLight = light.version;
+        return pm;
+    }
+
+    private static byte Lit(byte c, float light) => (byte)Math.Clamp((int)MathF.Round(c * light), 0, 255);
+
     /// <summary>A Raylib texture for a picture, uploaded on first use (main thread only).</summary>
     public Texture2D TextureFor(ETexture t)
     {
@@ -113,7 +162,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             var g = uploaded[i];
             if (frame - g.lastUsed < UnusedFramesBeforeUnload) continue;
-            Raylib.UnloadMesh(g.mesh);
+            g.Unload();
             g.valid = false;
             if (g.source.gpu == g) g.source.gpu = null;
             uploaded.RemoveAt(i);
@@ -130,7 +179,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in uploaded) { Raylib.UnloadMesh(g.mesh); if (g.source.gpu == g) g.source.gpu = null; }
+        foreach (var g in uploaded) { g.Unload(); if (g.source.gpu == g) g.source.gpu = null; }
         uploaded.Clear();
         foreach (var g in textures) { Raylib.UnloadTexture(g.tex); if (g.source.gpu == g) g.source.gpu = null; }
         textures.Clear();

@@ -119,6 +119,8 @@ public static class Program
     public static int Main(string[] args)
     {
         CatchStopSignals();
+        // a child of the idle bench standing in for bare Raylib
+        if (Environment.GetEnvironmentVariable(IdleBench.ProbeVariable) == "bare") return IdleBench.Bare();
         var o = Options.Parse(args, out var error);
         if (o == null)
         {
@@ -157,6 +159,7 @@ public static class Program
             Console.Error.WriteLine($"skidvale: there is no scene {o.Scene} (0 splash, 1 menu, 2 city, 3 stunt levels)");
             return 2;
         }
+        if (o.Bench == IdleBench.Name) return NoDisplay() is { } noWindow ? DisplayNeeded(noWindow) : IdleBench.Run();
         bool windowed = o.Bench != null ? Benches.Find(o.Bench) is { } b && (b.NeedsWindow || !o.Headless) : !o.Headless;
         if (windowed && NoDisplay() is { } none) return DisplayNeeded(none);
         try
@@ -185,13 +188,25 @@ public static class Program
         using var dataLock = TakeLock(AppPaths.Data, out int refused);
         if (dataLock == null) return refused;
         using var window = new GameWindow();
-        window.Open(frameCap: true);
-        var host = Boot(o, o.DataDir);
+        // the game's boot needs no window: it runs while the window and its GL context come up
+        var booting = Task.Run(() => Boot(o, o.DataDir));
+        try { window.Open(frameCap: true); }
+        catch
+        {
+            // the progress the boot loaded is saved back as on any quit
+            try { booting.GetAwaiter().GetResult().Dispose(); } catch (Exception e) { Log.Error("boot failed too: " + e.Message); }
+            throw;
+        }
+        var host = booting.GetAwaiter().GetResult();
         try
         {
             window.Attach(host.Runtime);
+            var probe = Environment.GetEnvironmentVariable(IdleBench.ProbeVariable) == "game" ? new IdleBench.GameProbe(window) : null;
             while (!window.CloseRequested && !host.QuitRequested && !stopRequested)
+            {
                 window.Frame(host, Raylib_cs.Raylib.GetFrameTime());
+                if (probe != null && probe.AfterFrame(host)) break;
+            }
         }
         finally { host.Dispose(); }
         return ExitAfterSave(host, 0);
@@ -325,6 +340,7 @@ public static class Program
         if (o.Bench == "list")
         {
             foreach (var b in Benches.All) Console.WriteLine($"{b.Name,-10} {b.Description}");
+            Console.WriteLine($"{IdleBench.Name,-10} {IdleBench.Description}");
             return 0;
         }
         var bench = Benches.Find(o.Bench!);

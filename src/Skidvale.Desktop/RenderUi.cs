@@ -18,29 +18,125 @@ public sealed class RenderUi : IDisposable
 
     public RenderUi(RenderWorld world) => this.world = world;
 
-    public void Init()
+    // glyphs as raylib would load them: 64 px, 4 px of padding round each in the atlas
+    private const int FontSize = 64, GlyphPadding = 4;
+
+    /// <summary>A font's glyphs and atlas made on the CPU, waiting for its texture.</summary>
+    private sealed unsafe class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
+    {
+        public readonly string path = path;
+        public readonly GlyphInfo* glyphs = glyphs;
+        public readonly Rectangle* recs = recs;
+        public readonly int count = count;
+        public readonly Raylib_cs.Image atlas = atlas;
+    }
+
+    private static Task<(Glyphs? regular, Glyphs? bold)>? preparing;
+
+    /// <summary>
+    /// Starts reading and rasterising the fonts on a worker, so it happens while the window opens;
+    /// Init then only uploads the atlases.
+    /// </summary>
+    public static void PrepareFonts() => preparing ??= Task.Run(() =>
     {
         var codepoints = Codepoints();
         var reg = FindFont(false);
         var bld = FindFont(true) ?? reg;
-        if (reg != null)
+        // the two faces side by side
+        var b = bld != null && bld != reg ? Task.Run(() => Rasterise(bld, codepoints)) : null;
+        var r = reg != null ? Rasterise(reg, codepoints) : null;
+        return (r, b != null ? b.GetAwaiter().GetResult() : r);
+    });
+
+    private static unsafe Glyphs? Rasterise(string path, int[] codepoints)
+    {
+        try
         {
-            regular = LoadFont(reg, codepoints);
-            bold = bld == reg ? regular : LoadFont(bld!, codepoints);
+            var file = File.ReadAllBytes(path);
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(data, file.Length, FontSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, FontSize, GlyphPadding, 0);
+            // each glyph keeps its part of the atlas, as raylib's own loader leaves it
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            Mipmaps(ref atlas);
+            return new Glyphs(path, glyphs, recs, codepoints.Length, atlas);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"ui font {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Halves the grey-and-alpha atlas down to one pixel, each level the mean of 2 × 2 pixels of the
+    /// one above, as GL's own mipmaps are made; here on the worker, because software GL first
+    /// builds a shader for that, which costs the start a tenth of a second. Other formats are left
+    /// for the GPU.
+    /// </summary>
+    private static unsafe void Mipmaps(ref Raylib_cs.Image img)
+    {
+        if (img.Format != PixelFormat.UncompressedGrayAlpha || img.Mipmaps != 1 || img.Width <= 1 && img.Height <= 1) return;
+        int levels = 1, total = 0;
+        for (int w = img.Width, h = img.Height; ; levels++)
+        {
+            total += w * h * 2;
+            if (w == 1 && h == 1) break;
+            w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        Buffer.MemoryCopy(img.Data, data, total, img.Width * img.Height * 2);
+        byte* src = data;
+        for (int w = img.Width, h = img.Height; w > 1 || h > 1;)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            byte* dst = src + w * h * 2;
+            for (int y = 0; y < nh; y++)
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1), y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                    for (int c = 0; c < 2; c++)
+                        dst[(y * nw + x) * 2 + c] = (byte)((src[(y0 * w + x0) * 2 + c] + src[(y0 * w + x1) * 2 + c] + src[(y1 * w + x0) * 2 + c] + src[(y1 * w + x1) * 2 + c] + 2) / 4);
+                }
+            src = dst; w = nw; h = nh;
+        }
+        Raylib.UnloadImage(img);
+        img.Data = data;
+        img.Mipmaps = levels;
+    }
+
+    public void Init()
+    {
+        PrepareFonts();
+        var (reg, bld) = preparing!.GetAwaiter().GetResult();
+        if (reg is { } r)
+        {
+            regular = Upload(r);
+            bold = bld != null && bld != r ? Upload(bld) : regular;
             ownFonts = true;
-            Log.Info("ui font: " + reg);
+            Log.Info("ui font: " + r.path);
         }
         else
         {
             regular = bold = Raylib.GetFontDefault();
             Log.Info("ui font: Raylib's built-in font (no TTF found)");
         }
+        preparing = null;
     }
 
-    private static Font LoadFont(string path, int[] codepoints)
+    private static unsafe Font Upload(Glyphs g)
     {
-        var f = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(ref f.Texture);
+        var f = new Font { BaseSize = FontSize, GlyphCount = g.count, GlyphPadding = GlyphPadding, Glyphs = g.glyphs, Recs = g.recs, Texture = Raylib.LoadTextureFromImage(g.atlas) };
+        Raylib.UnloadImage(g.atlas);
+        if (f.Texture.Mipmaps == 1) Raylib.GenTextureMipmaps(ref f.Texture);
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
     }

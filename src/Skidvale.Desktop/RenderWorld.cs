@@ -24,6 +24,11 @@ public sealed unsafe class RenderWorld : IDisposable
     private LitShader plain = null!;
     // untextured meshes (nearly all of them) skip the texture fetch: software GL pays for it per pixel
     private LitShader textured = null!;
+    // and those wholly nearer than the fog's start skip the fog
+    private LitShader clear = null!;
+    // glowing meshes and those with their light in their colours skip the lighting
+    private LitShader prelitFog = null!, prelitClear = null!;
+    private WorldLight light;
     private LitShader[] lits = Array.Empty<LitShader>();
     private uint whiteTexture;
     private Matrix4x4 viewProj;
@@ -32,8 +37,9 @@ public sealed unsafe class RenderWorld : IDisposable
     private Vector4 lastColor;
     private bool lastEmissive, haveModel, haveColor, haveEmissive;
     private readonly GpuCache gpu = new();
-    private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist)> transparent = new();
-    private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist)> opaque = new();
+    private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist, bool fog)> transparent = new();
+    private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist, bool fog)> opaque = new();
+    private float fogFrom;
     private readonly RenderEffects effects = new();
 
     public int DrawCalls { get; private set; }
@@ -41,9 +47,12 @@ public sealed unsafe class RenderWorld : IDisposable
 
     public void Init()
     {
-        plain = new LitShader(Shaders.LitFragmentPlain);
-        textured = new LitShader(Shaders.LitFragment);
-        lits = new[] { plain, textured };
+        plain = new LitShader(Shaders.LitVertex, Shaders.LitFragmentPlain);
+        textured = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
+        clear = new LitShader(Shaders.LitVertex, Shaders.LitFragmentClear);
+        prelitFog = new LitShader(Shaders.PrelitVertex, Shaders.LitFragmentPlain);
+        prelitClear = new LitShader(Shaders.PrelitVertex, Shaders.LitFragmentClear);
+        lits = new[] { plain, textured, clear, prelitFog, prelitClear };
         whiteTexture = Rlgl.GetTextureIdDefault();
         effects.Init();
     }
@@ -68,9 +77,10 @@ public sealed unsafe class RenderWorld : IDisposable
         Vector3 camPos = ct.position, fwd = ct.forward, up = ct.up, right = ct.right;
         float fov = Math.Clamp(cam.fieldOfView, 5f, 170f);
         float aspect = width / (float)Math.Max(1, height);
-        // a camera given its own background colour clears to it; the default one shows the sky
-        if (!cam.backgroundColor.Equals(DefaultBackground)) Gl.Clear(C(cam.backgroundColor));
-        else SkyPainter.Draw(fwd, up, right, fov, width, height);
+        // a camera given its own background colour clears to it; the default one shows the sky,
+        // painted after the opaque world into the pixels it left (see below)
+        bool sky = cam.backgroundColor.Equals(DefaultBackground);
+        Gl.Clear(C(sky ? SkyPainter.GroundColor : cam.backgroundColor));
 
         float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 1f, cam.farClipPlane);
         float drawFar = RenderSettings.fog ? MathF.Min(far, RenderSettings.fogEnd) : far;
@@ -78,7 +88,7 @@ public sealed unsafe class RenderWorld : IDisposable
         Rlgl.SetClipPlanes(near, far);
         var c3 = new Camera3D(M(camPos), M(camPos + fwd), M(up), fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
-        SetUniforms(camPos);
+        SetUniforms(fov);
 
         float tanV = MathF.Tan(fov * MathUtil.Deg2Rad / 2);
         float tanH = tanV * aspect;
@@ -96,13 +106,21 @@ public sealed unsafe class RenderWorld : IDisposable
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
         BeginMeshes();
         int sent = 0;
-        foreach (var (m, r, g, _) in opaque)
+        foreach (var (m, r, g, _, fog) in opaque)
         {
-            DrawOne(m, r, g);
+            DrawOne(m, r, g, fog);
             sent += g.mesh.TriangleCount;
             if (sent >= FlushEveryTriangles) { sent = 0; Gl.Flush(); }
         }
         EndMeshes();
+        if (sky)
+        {
+            // the sky goes only where the world left the far plane: the depth test spares the
+            // software rasteriser every sky pixel a building hides
+            Raylib.EndMode3D();
+            SkyPainter.Draw(fwd, up, right, fov, width, height);
+            Raylib.BeginMode3D(c3);
+        }
         // marks, shade and shadows lie on the ground drawn so far
         var fx = WorldEffects.Active;
         bool drawFx = fx != null && !fx.gameObject.IsDestroyed && fx.gameObject.activeInHierarchy;
@@ -112,7 +130,7 @@ public sealed unsafe class RenderWorld : IDisposable
         {
             transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
             BeginMeshes();
-            foreach (var (m, r, g, _) in transparent) DrawOne(m, r, g);
+            foreach (var (m, r, g, _, fog) in transparent) DrawOne(m, r, g, fog);
             EndMeshes();
         }
         if (drawFx) effects.DrawParticles(fx!, in view);
@@ -184,8 +202,9 @@ public sealed unsafe class RenderWorld : IDisposable
         if (r.facing != Vector3.Zero && MeshRenderer.FacesAway(r.facing, m, g.min, g.max, view.pos)) return;
         // sort key: distance to the nearest point of the bounds (the ground is near though its centre is far)
         float key = MathF.Max(0, d.Length() - rad);
-        if (r.color.a < 0.999f) transparent.Add((m, r, g, d.Length()));
-        else opaque.Add((m, r, g, key));
+        bool fog = d.Length() + rad > fogFrom;
+        if (r.color.a < 0.999f) transparent.Add((m, r, g, d.Length(), fog));
+        else opaque.Add((m, r, g, key, fog));
     }
 
     /// <summary>Binds what every mesh draw of this frame shares; see DrawOne.</summary>
@@ -203,9 +222,18 @@ public sealed unsafe class RenderWorld : IDisposable
     /// for each mesh; here they stay bound from one mesh to the next and a uniform goes out only
     /// when it changes.
     /// </summary>
-    private void DrawOne(Matrix4x4 m, MeshRenderer r, GpuMesh g)
+    private void DrawOne(Matrix4x4 m, MeshRenderer r, GpuMesh g, bool fog)
     {
-        var locs = r.texture != null ? textured : plain;
+        LitShader locs;
+        uint vao = g.mesh.VaoId;
+        if (r.texture != null) locs = textured;
+        else if (r.emissive) locs = fog ? prelitFog : prelitClear;
+        else if (m.IsIdentity)
+        {
+            vao = gpu.Prelit(g, in light).VaoId;
+            locs = fog ? prelitFog : prelitClear;
+        }
+        else locs = fog ? plain : clear;
         uint program = locs.shader.Id;
         if (program != boundProgram) { Rlgl.EnableShader(program); boundProgram = program; haveModel = haveColor = haveEmissive = false; }
         uint tex = r.texture != null ? gpu.TextureFor(r.texture).Id : whiteTexture;
@@ -227,8 +255,7 @@ public sealed unsafe class RenderWorld : IDisposable
         {
             var model = Matrix4x4.Transpose(m * Mirror);
             Rlgl.SetUniformMatrix(locs.mvp, Raymath.MatrixMultiply(model, viewProj));
-            Rlgl.SetUniformMatrix(locs.model, model);
-            Rlgl.SetUniformMatrix(locs.normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            if (locs.normal >= 0) Rlgl.SetUniformMatrix(locs.normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
             lastModel = m; haveModel = true;
         }
         var c = r.color;
@@ -244,7 +271,7 @@ public sealed unsafe class RenderWorld : IDisposable
             Rlgl.SetUniform(locs.emissive, &emissive, (int)ShaderUniformDataType.Float, 1);
             lastEmissive = r.emissive; haveEmissive = true;
         }
-        Rlgl.EnableVertexArray(g.mesh.VaoId);
+        Rlgl.EnableVertexArray(vao);
         Rlgl.DrawVertexArrayElements(0, g.mesh.TriangleCount * 3, null);
         DrawCalls++;
         Triangles += g.mesh.TriangleCount;
@@ -259,20 +286,30 @@ public sealed unsafe class RenderWorld : IDisposable
         boundProgram = 0; boundTexture = 0;
     }
 
-    private void SetUniforms(Vector3 camPos)
+    private void SetUniforms(float fov)
     {
         var sun = RenderSettings.sunDirection;
         sun = sun.LengthSquared() > 1e-8f ? Vector3.Normalize(sun) : -Vector3.UnitY;
         var sc = RenderSettings.sunColor; var am = RenderSettings.ambientLight; var fc = RenderSettings.fogColor;
-        var range = RenderSettings.fog ? new Vector2(RenderSettings.fogStart, MathF.Max(RenderSettings.fogStart + 0.01f, RenderSettings.fogEnd)) : new Vector2(1e9f, 2e9f);
+        var now = new WorldLight(sun, new Vector3(sc.r, sc.g, sc.b), new Vector3(am.r, am.g, am.b), light.version);
+        if (now != light) light = now with { version = light.version + 1 };
+        // fog = clamp(distance * x + y): 0 at its start, 1 at its end
+        bool fog = RenderSettings.fog;
+        float span = MathF.Max(0.01f, RenderSettings.fogEnd - RenderSettings.fogStart);
+        var line = fog ? new Vector2(1f / span, -RenderSettings.fogStart / span) : Vector2.Zero;
+        fogFrom = fog ? RenderSettings.fogStart : float.PositiveInfinity;
+        // the slope of the ray through a pixel, from its window position, as the projection has it
+        int rw = Math.Max(1, Raylib.GetRenderWidth()), rh = Math.Max(1, Raylib.GetRenderHeight());
+        float tanV = MathF.Tan(fov * MathUtil.Deg2Rad / 2), tanH = tanV * rw / rh;
+        var ray = new Vector4(2 * tanH / rw, 2 * tanV / rh, -tanH, -tanV);
         foreach (var l in lits)
         {
             Raylib.SetShaderValue(l.shader, l.sunDir, M(sun), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(l.shader, l.sunColor, new Vector3(sc.r, sc.g, sc.b), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(l.shader, l.ambient, new Vector3(am.r, am.g, am.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(l.shader, l.viewPos, M(camPos), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(l.shader, l.fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(l.shader, l.fogRange, range, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(l.shader, l.fogRay, ray, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(l.shader, l.fogLine, line, ShaderUniformDataType.Vec2);
         }
     }
 

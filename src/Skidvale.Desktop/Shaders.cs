@@ -6,14 +6,14 @@ namespace Skidvale.Desktop;
 internal sealed class LitShader
 {
     public readonly Shader shader;
-    public readonly int mvp, model, normal, color, emissive, texture, sunDir, sunColor, ambient, viewPos, fogColor, fogRange, uvOffset;
+    public readonly int mvp, normal, color, emissive, texture, sunDir, sunColor, ambient, fogColor, fogRay, fogLine, uvOffset;
 
-    public LitShader(string fragment)
+    public LitShader(string vertex, string fragment)
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, fragment);
+        shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         int L(string name) => Raylib.GetShaderLocation(shader, name);
-        mvp = L("mvp"); model = L("matModel"); normal = L("matNormal"); color = L("colDiffuse"); emissive = L("emissive"); texture = L("texture0");
-        sunDir = L("sunDir"); sunColor = L("sunColor"); ambient = L("ambient"); viewPos = L("viewPos"); fogColor = L("fogColor"); fogRange = L("fogRange");
+        mvp = L("mvp"); normal = L("matNormal"); color = L("colDiffuse"); emissive = L("emissive"); texture = L("texture0");
+        sunDir = L("sunDir"); sunColor = L("sunColor"); ambient = L("ambient"); fogColor = L("fogColor"); fogRay = L("fogRay"); fogLine = L("fogLine");
         uvOffset = L("uvOffset");
     }
 }
@@ -21,7 +21,7 @@ internal sealed class LitShader
 internal static class Shaders
 {
     // lighting per vertex (the meshes are flat-shaded, so faces look the same) and fog per pixel:
-    // software GL pays for every instruction of the fragment shader
+    // software GL pays for every instruction and every interpolated value of the fragment shader
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -29,19 +29,16 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform float emissive;
-        out vec3 fragPos;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         void main()
         {
-            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             vec4 base = vertexColor * colDiffuse;
             float sun = max(0.0, dot(n, -sunDir));
@@ -55,38 +52,69 @@ internal static class Shaders
         }
         """;
 
+    // meshes whose colours already hold their light (or that glow): the light is not worked out again
+    public const string PrelitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor * colDiffuse;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The fog's distance comes from the pixel itself: its depth (1 / gl_FragCoord.w) along the ray
+    // through it, whose slope fogRay gives from the pixel's place on the screen. That is the exact
+    // distance to the eye without carrying the world position to every pixel.
+    private const string Fog = """
+        uniform vec3 fogColor;
+        uniform vec4 fogRay;
+        uniform vec2 fogLine;
+        float fogAt()
+        {
+            vec2 slope = gl_FragCoord.xy * fogRay.xy + fogRay.zw;
+            return clamp(length(vec3(slope, 1.0)) / gl_FragCoord.w * fogLine.x + fogLine.y, 0.0, 1.0);
+        }
+        """;
+
     public const string LitFragmentPlain = """
         #version 330
-        in vec3 fragPos;
         in vec4 fragColor;
-        in vec2 fragTexCoord;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        out vec4 finalColor;
+        """ + Fog + """
+        void main()
+        {
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fogAt()), fragColor.a);
+        }
+        """;
+
+    // meshes that lie wholly nearer than the fog starts skip it
+    public const string LitFragmentClear = """
+        #version 330
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            float f = clamp((distance(fragPos, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor.rgb, fogColor, f), fragColor.a);
+            finalColor = fragColor;
         }
         """;
 
     public const string LitFragment = """
         #version 330
-        in vec3 fragPos;
         in vec4 fragColor;
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 uvOffset;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
+        """ + Fog + """
         void main()
         {
             vec4 c = fragColor * texture(texture0, fragTexCoord + uvOffset);
-            float f = clamp((distance(fragPos, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
+            finalColor = vec4(mix(c.rgb, fogColor, fogAt()), c.a);
         }
         """;
 }

@@ -7,9 +7,10 @@ using RColor = Raylib_cs.Color;
 namespace Skidvale.Desktop;
 
 /// <summary>
-/// The sky behind the world, painted in 2D before it: the gradient, a glow at the horizon, the sun,
-/// a ring of far hills and bands of clouds fixed to the compass, so they turn with the camera.
-/// A few dozen flat shapes: far cheaper on software GL than a dome of triangles with fog.
+/// The sky behind the world: the gradient, a glow at the horizon, the sun, a ring of far hills and
+/// bands of clouds fixed to the compass, so they turn with the camera. A few dozen flat shapes, far
+/// cheaper on software GL than a dome of triangles with fog; painted after the opaque world at the
+/// far plane, so only the pixels the world left open are filled.
 /// </summary>
 internal static class SkyPainter
 {
@@ -65,7 +66,31 @@ internal static class SkyPainter
 
     private static Vector3 Dir(float yaw, float pitch) => new(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
 
+    /// <summary>What the frame is cleared to: the ground's haze below the horizon.</summary>
+    public static EColor GroundColor => RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizon;
+
+    // in the 2D projection (depth 0 … 1) a hair in front of the cleared far plane: the depth test
+    // keeps the sky out of every pixel the world has drawn
+    private const float FarZ = -0.99999f;
+
+    /// <summary>Paints the sky into the frame cleared to GroundColor; call outside the 3D mode, after the opaque world.</summary>
     public static void Draw(Vector3 fwd, Vector3 up, Vector3 right, float fov, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Triangles);
+        Paint(fwd, up, right, fov, w, h);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+    }
+
+    private static void Paint(Vector3 fwd, Vector3 up, Vector3 right, float fov, int w, int h)
     {
         float tanV = MathF.Tan(fov * MathUtil.Deg2Rad / 2), tanH = tanV * w / MathF.Max(1, h);
         // the horizon's height on screen follows the camera's pitch
@@ -73,8 +98,7 @@ internal static class SkyPainter
         float hy = h / 2f + MathF.Tan(pitch) / tanV * h / 2f;
         var top = RenderSettings.skyTop;
         var horizon = RenderSettings.skyHorizon;
-        var ground = RenderSettings.fog ? RenderSettings.fogColor : RenderSettings.skyHorizon;
-        Gl.Clear(RenderWorld.C(ground));
+        var ground = GroundColor;
         if (hy <= 0) return;
         // the gradient spans a fixed angle above the horizon, so it does not stretch as the camera tilts
         float span = h * 0.9f;
@@ -82,9 +106,9 @@ internal static class SkyPainter
         int mid = (int)(hy - span * 0.22f);
         // most of the height goes from the top colour to a pale blend; a narrow band brightens into the horizon
         var pale = Mix(top, horizon, 0.72f);
-        Raylib.DrawRectangleGradientV(0, y0, w, mid - y0 + 1, RenderWorld.C(top), pale);
-        Raylib.DrawRectangleGradientV(0, mid, w, (int)hy - mid + 1, pale, RenderWorld.C(horizon));
-        if (y0 > 0) Raylib.DrawRectangle(0, 0, w, y0, RenderWorld.C(top));
+        Gradient(0, y0, w, mid - y0 + 1, RenderWorld.C(top), pale);
+        Gradient(0, mid, w, (int)hy - mid + 1, pale, RenderWorld.C(horizon));
+        if (y0 > 0) Gradient(0, 0, w, y0, RenderWorld.C(top), RenderWorld.C(top));
 
         var sunDir = -RenderSettings.sunDirection;
         if (RenderSettings.sunDisc && sunDir.Y > -0.05f && Project(Vector3.Normalize(sunDir), fwd, up, right, tanH, tanV, w, h) is { } sp)
@@ -92,8 +116,8 @@ internal static class SkyPainter
             float r = h * 0.028f;
             var sc = RenderSettings.sunColor;
             var glow = new EColor(MathF.Min(1, sc.r * 1.3f), MathF.Min(1, sc.g * 1.3f), MathF.Min(1, sc.b * 1.2f));
-            for (int k = 4; k >= 1; k--) Raylib.DrawCircleV(sp, r * (1 + k * 1.6f), RenderWorld.C(glow, 0.07f));
-            Raylib.DrawCircleV(sp, r, Mix(glow, EColor.white, 0.6f));
+            for (int k = 4; k >= 1; k--) Ellipse(sp, r * (1 + k * 1.6f), r * (1 + k * 1.6f), RenderWorld.C(glow, 0.07f));
+            Ellipse(sp, r, r, Mix(glow, EColor.white, 0.6f));
         }
 
         CloudBands(fwd, up, right, tanH, tanV, w, h);
@@ -114,8 +138,8 @@ internal static class SkyPainter
                 float rw = p.width * pxPerRad, rh = p.height * pxPerRad;
                 if (s.X + rw < 0 || s.X - rw > w || s.Y + rh < 0 || s.Y - rh > h) continue;
                 // a darker flat underside, then the lit body above it
-                Raylib.DrawEllipse((int)s.X, (int)(s.Y + rh * 0.35f), rw, rh * 0.6f, under);
-                Raylib.DrawEllipse((int)s.X, (int)s.Y, rw * 0.85f, rh, body);
+                Ellipse(new Vector2((int)s.X, (int)(s.Y + rh * 0.35f)), rw, rh * 0.6f, under);
+                Ellipse(new Vector2((int)s.X, (int)s.Y), rw * 0.85f, rh, body);
             }
     }
 
@@ -140,10 +164,37 @@ internal static class SkyPainter
         }
     }
 
+    private static void V(float x, float y, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(x, y, FarZ);
+    }
+
     private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
     {
-        // Raylib draws counter-clockwise triangles only
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) Raylib.DrawTriangle(a, c, b, col); else Raylib.DrawTriangle(a, b, c, col);
+        Rlgl.CheckRenderBatchLimit(3);
+        V(a.X, a.Y, col); V(b.X, b.Y, col); V(c.X, c.Y, col);
+    }
+
+    /// <summary>A rectangle fading from top to bottom.</summary>
+    private static void Gradient(int x, int y, int w, int h, RColor top, RColor bottom)
+    {
+        Rlgl.CheckRenderBatchLimit(6);
+        V(x, y, top); V(x, y + h, bottom); V(x + w, y + h, bottom);
+        V(x, y, top); V(x + w, y + h, bottom); V(x + w, y, top);
+    }
+
+    /// <summary>An ellipse as a fan of 36 slices, as Raylib draws its circles.</summary>
+    private static void Ellipse(Vector2 c, float rx, float ry, RColor col)
+    {
+        const int slices = 36;
+        Rlgl.CheckRenderBatchLimit(3 * slices);
+        for (int i = 0; i < slices; i++)
+        {
+            float a0 = i * MathF.Tau / slices, a1 = (i + 1) * MathF.Tau / slices;
+            V(c.X, c.Y, col);
+            V(c.X + MathF.Cos(a0) * rx, c.Y + MathF.Sin(a0) * ry, col);
+            V(c.X + MathF.Cos(a1) * rx, c.Y + MathF.Sin(a1) * ry, col);
+        }
     }
 }

@@ -56,6 +56,20 @@ public sealed class SceneManagerCore
         return op;
     }
 
+    /// <summary>
+    /// Drops a background load that has not switched yet, with what it has built so far (for a
+    /// scene whose inputs changed while it was held). Does nothing to a finished or unknown one.
+    /// </summary>
+    public bool Abandon(AsyncOperation op)
+    {
+        if (!asyncOps.Remove(op)) return false;
+        if (op.scene != null)
+            foreach (var root in op.scene.roots.ToArray()) rt.DestroyNow(root);
+        op.steps?.Dispose();
+        op.isDone = true;
+        return true;
+    }
+
     private Scene Build(int index, AsyncOperation? op)
     {
         var (name, build) = registry.Get(index);

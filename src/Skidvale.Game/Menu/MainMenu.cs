@@ -71,6 +71,7 @@ public partial class MainMenu : Behaviour
         if (Visible(GaragePanel)) modeFromGarage = true;
         else if (Visible(MainMenuPanel)) modeFromGarage = false;
         if (Input.BackKeyDown) BackKey();
+        RebuildCityIfItsSettingsChanged();
         if (Visible(LoadingPanel) && async != null && !async.isDone && LoadingFillImage != null)
             LoadingFillImage.fillAmount = async.progress;
         // before any choice the on-screen buttons steer, so that is the one lit
@@ -90,8 +91,23 @@ public partial class MainMenu : Behaviour
     public void Load_next_Scene()
     {
         if (async != null) return;
+        asyncCityKey = CityBuildKey();
         async = SceneManager.LoadSceneAsync(2);
         async.allowSceneActivation = false;
+    }
+
+    // what the city is built from: a held city built before the player changed these is stale
+    private (CitySize, TimeOfDayChoice, TimeOfDayChoice?) asyncCityKey;
+    private static (CitySize, TimeOfDayChoice, TimeOfDayChoice?) CityBuildKey() =>
+        (GameSettings.Current.City, GameSettings.Current.TimeOfDay, GameSettings.TimeOfDayFixed);
+
+    private void RebuildCityIfItsSettingsChanged()
+    {
+        if (async == null || async.allowSceneActivation || asyncCityKey == CityBuildKey()) return;
+        if (!SceneManager.Abandon(async)) return;
+        Log.Info("menu: the city's size or light changed; building it again");
+        async = null;
+        Load_next_Scene();
     }
 
     public void Gameplay_active()

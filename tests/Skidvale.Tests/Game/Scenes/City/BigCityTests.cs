@@ -52,4 +52,29 @@ public class BigCityTests
         Assert.Equal(normal, CityLayout.Blocks);
         Assert.Equal(4 * CityLayout.Lines * normal, CityWorld.LastStats!.Lanes);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void CitySettings_ChangedInTheMenuOfTheSameRun_TheFirstDriveIsBuiltWithThem(bool big, bool evening)
+    {
+        // the menu builds the city in the background as it opens: a change after that must not be lost
+        GameSettings.TimeOfDayFixed = null;
+        using var h = new GameHarness(1);
+        h.Prefs.SetInt("hint", 1);
+        h.RunFor(3.5f);
+        h.Press("OpenSettings");
+        h.Press("SettingsTab", "1");
+        if (big) h.Press("BigCity");
+        if (evening) h.Press("TimeOfDay", "2");
+        h.Tap(Key.Escape);
+        h.RunFor(0.5f);
+        h.Press("DriveNow");
+        h.RunFor(0.5f);
+        h.Press("PlayFreeMode");
+        h.RunFor(3f);
+        Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(big ? CityLayout.BigBlocks : CityLayout.NormalBlocks, CityLayout.Blocks);
+        if (evening) Assert.Equal(TimeOfDay.Evening, RenderSettings.timeOfDay);
+    }
 }
