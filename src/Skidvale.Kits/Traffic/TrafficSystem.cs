@@ -51,8 +51,8 @@ public partial class TrafficSystem : Behaviour
     private const float WaitPriority = 1.5f;
     /// <summary>A car on a junction's exit at least this fast is driving away, not queuing there.</summary>
     private const float ExitMovingSpeed = 3f;
-    /// <summary>Seconds before a full exit after which a waiting car takes another way out.</summary>
-    private const float RerouteAfter = 2f;
+    /// <summary>Seconds at the line after which a waiting car takes another way out, if one is free.</summary>
+    private const float RerouteAfter = 3f;
     private readonly Dictionary<(int, int), List<TrafficVehicle>> grid = new();
     private readonly List<Vector3> anchors = new();
     private readonly List<LanePath> laneScratch = new();
@@ -476,17 +476,17 @@ public partial class TrafficSystem : Behaviour
         var conn = v.nextPath;
         if (conn == null || !conn.isConnector) return false;
         int jn = v.path.junction;
-        if (!Clear(v, jn, conn)) { Wait(v, jn, conn); v.waitsForRoom = false; return false; }
-        if (!RoomOut(v, conn))
+        bool clear = Clear(v, jn, conn);
+        if (!clear || !RoomOut(v, conn))
         {
-            // a driver kept long before a full street takes another way out that has room
-            var other = v.waitsForRoom && v.waitTime > RerouteAfter ? v.path.next.Find(o => o != conn && o.isConnector && RoomOut(v, o) && Clear(v, jn, o)) : null;
+            // a driver kept long at the line takes another way out that is free and has room
+            var other = v.waitTime > RerouteAfter ? v.path.next.Find(o => o != conn && o.isConnector && RoomOut(v, o) && Clear(v, jn, o)) : null;
             if (other == null)
             {
                 // while it waits for room it holds back only the ways into the same exit: else they
                 // take the room each time it frees and it starves; crossing ways go on meanwhile
                 Wait(v, jn, conn);
-                v.waitsForRoom = true;
+                v.waitsForRoom = clear;
                 return false;
             }
             v.nextPath = conn = other;

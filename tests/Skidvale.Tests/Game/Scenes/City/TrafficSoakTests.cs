@@ -111,8 +111,8 @@ public class TrafficSoakTests(ITestOutputHelper output)
         using var rig = new CityRig();
         // the watcher stands on a pavement: one in a lane holds up the cars behind it, as a parked player does
         var r = TrafficSoak.Run(rig, 200, 600f, CityLayout.BlockCenter(4, 3));
-        // at this density the busiest junctions round the watcher queue for half a minute at worst; a lock would hold for good
-        AssertHeldUp(r, 200, 45f);
+        // the busiest junctions round the watcher take turns fairly and a driver kept at the line takes another way out
+        AssertHeldUp(r, 200, 10f);
         // the near ones carry bodies, the far ones do not, and cars pass between the two
         Assert.InRange(r.MaxWithBody, 1, 120);
         Assert.True(r.BodySwitches > 100, $"only {r.BodySwitches} switches between near and far");
