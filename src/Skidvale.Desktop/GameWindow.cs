@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
-using Skidvale.Engine;
 using Skidvale.Game;
 using EKey = Skidvale.Engine.Key;
 using EPad = Skidvale.Engine.GamepadButton;

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Skidvale.Engine;
 using RColor = Raylib_cs.Color;
 
 namespace Skidvale.Desktop;

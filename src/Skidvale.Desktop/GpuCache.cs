@@ -1,6 +1,4 @@
-using System.Numerics;
 using Raylib_cs;
-using Skidvale.Engine;
 using EColor = Skidvale.Engine.Color;
 using EMesh = Skidvale.Engine.Mesh;
 using ETexture = Skidvale.Engine.Texture;

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Raylib_cs;
-using Skidvale.Engine;
 using Skidvale.Game;
 using Skidvale.Game.Bench;
 using Skidvale.Game.Scripting;

@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
-using Skidvale.Engine;
 
 namespace Skidvale.Desktop;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Skidvale.Engine;
 using Skidvale.Game;
 using Skidvale.Game.Bench;
 using Skidvale.Game.Scripting;

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
-using Skidvale.Engine;
 using EColor = Skidvale.Engine.Color;
 using EImage = Skidvale.Engine.Image;
 using RColor = Raylib_cs.Color;

@@ -1,7 +1,4 @@
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
 using Skidvale.Game.Scenes;
-using Skidvale.Game.Settings;
 
 namespace Skidvale.Game;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>Degrees, Euler angles in the Z-X-Y order the game's scripts expect, look rotations.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>A value that builds a fresh copy of an object tree; scene data defines them in code.</summary>

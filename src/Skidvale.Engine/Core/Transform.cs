@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>Position, rotation and scale of an object relative to its parent.</summary>

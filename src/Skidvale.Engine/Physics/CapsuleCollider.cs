@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>Capsule along the local Y axis (direction 1), X (0) or Z (2).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>A collision shape. With isTrigger it reports enter/exit instead of blocking.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>A mesh shape; treated as its convex box hull (the game's meshes are boxes and ramps).</summary>

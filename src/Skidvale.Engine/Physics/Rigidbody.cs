@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>A physics body; its colliders are those on its object and children (not under another body).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>One piece of a skid mark: a thin quad on the ground from the last edge (a) to the new one (b).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>Where a wheel's mark ended last, so the next piece joins on without a gap.</summary>

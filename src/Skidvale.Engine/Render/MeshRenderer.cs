@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>Draws a mesh at its object's pose with a tint. Static ones are merged at scene build.</summary>

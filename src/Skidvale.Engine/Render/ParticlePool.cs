@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>A capped pool of particles; when it is full new ones are dropped, nothing is allocated.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>Sun, ambient light, fog and sky for the renderer; set by scene builders.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>Window size in pixels; set by the desktop backend (1280×720 headless).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Engine;
 
 /// <summary>Named effects on a widget: "pulse" (loops), "pop", "shake", "blink" (loops), "fadein", "slidein", "spin".</summary>

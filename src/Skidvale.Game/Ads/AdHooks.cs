@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Ads;
 
 /// <summary>
@@ -25,6 +23,15 @@ public static class AdHooks
 
     public static void ShowInterstitial() => ShowInterstitialImpl();
     public static void ShowRewardBasedVideo() => ShowRewardBasedVideoImpl();
+
+    /// <summary>A video for a free car, from the garage or the city: only the car flag is left up for its reward.</summary>
+    public static void ShowCarVideo()
+    {
+        Prefs.Set(Keys.AdForCar, 1);
+        Prefs.Set(Keys.AdForFuel, 0);
+        Prefs.Set(Keys.AdForCoin, 0);
+        ShowRewardBasedVideo();
+    }
     public static void RequestRewardedVideo() => RequestRewardedVideoImpl();
     public static void ResetMainBanners() => ResetMainBannersImpl();
     public static void LogEvent(string name, params (string key, string value)[] ps) => LogEventImpl(name, ps);

@@ -1,11 +1,5 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using System.Runtime.CompilerServices;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.Menu;
-using Skidvale.Game.Progress;
 using Skidvale.Kits.Ads;
 using Skidvale.Kits.Analytics;
 

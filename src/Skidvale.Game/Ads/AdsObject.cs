@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Ads;
 
 /// <summary>The ad manager's object as every scene carries it: the manager, the analytics start-up and the app-open advert.</summary>

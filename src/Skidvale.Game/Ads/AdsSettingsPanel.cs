@@ -1,6 +1,4 @@
-using Skidvale.Engine;
 using Skidvale.Kits.Ads;
-using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Ads;
 

@@ -1,4 +1,3 @@
-using Skidvale.Engine;
 using Skidvale.Kits.Ads;
 using Skidvale.Kits.Analytics;
 

@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Ads;
 
 /// <summary>Scene data: the buttons that report their presses to analytics, by their names.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
 using Skidvale.Kits.Ads;
 using Skidvale.Kits.Analytics;
 

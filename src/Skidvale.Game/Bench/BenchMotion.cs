@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Bench;
 
 /// <summary>Keeps the bench's bodies awake: a push up every two seconds.</summary>

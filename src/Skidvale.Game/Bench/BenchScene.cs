@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Scenes.Shared;
-
 namespace Skidvale.Game.Bench;
 
 /// <summary>

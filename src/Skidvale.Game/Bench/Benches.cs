@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
 using Skidvale.Game.Scenes;
 
 namespace Skidvale.Game.Bench;

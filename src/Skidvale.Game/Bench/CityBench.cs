@@ -1,11 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Kits.Traffic;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Game.Scenes.City;
 
 namespace Skidvale.Game.Bench;
 

@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Runtime.InteropServices;
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
 
 namespace Skidvale.Game.Bench;
 

@@ -1,10 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
-using Skidvale.Game.Gameplay;
-using Skidvale.Kits.Traffic;
-using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Game.Bench;
 

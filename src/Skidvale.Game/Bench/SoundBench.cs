@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Game.Scenes.Shared;
-
 namespace Skidvale.Game.Bench;
 
 /// <summary>

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Progress;
 using Skidvale.Game.Scenes.Stunt;
 
 namespace Skidvale.Game.Bench;

@@ -1,8 +1,3 @@
-using System.Collections;
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
-using Skidvale.Game.Ads;
-
 namespace Skidvale.Game.CrossPromo;
 
 /// <summary>One screen's eligible feed entries, gathered while the main list is chosen.</summary>

@@ -1,4 +1,3 @@
-using Skidvale.Engine;
 using Skidvale.Kits.Packages;
 
 namespace Skidvale.Game.CrossPromo;

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text.Json;
-using Skidvale.Engine;
 
 namespace Skidvale.Game.CrossPromo;
 

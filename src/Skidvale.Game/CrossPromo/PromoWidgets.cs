@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Scenes.Shared;
-
 namespace Skidvale.Game.CrossPromo;
 
 /// <summary>Scene data of the cross-promotion: the manager of a scene and its banner widgets.</summary>

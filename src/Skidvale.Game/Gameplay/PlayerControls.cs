@@ -1,8 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
-using Skidvale.Game.Settings;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.Gameplay;
 
 /// <summary>

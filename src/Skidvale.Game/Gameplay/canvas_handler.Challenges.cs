@@ -1,7 +1,4 @@
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
 using Skidvale.Game.World.Challenges;
-using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Game.Gameplay;
 

@@ -1,11 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Ads;
-using Skidvale.Game.Progress;
-using Skidvale.Game.World;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.Gameplay;
 
 // Drift scoring and the coin wallet.

@@ -1,8 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Ads;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.Gameplay;
 
 // Fuel tick and refill.

@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.Gameplay;
 
 // The first-time driving hint.

@@ -1,8 +1,4 @@
-using Skidvale.Engine;
-using Skidvale.Game.Ads;
-using Skidvale.Game.Progress;
 using Skidvale.Kits.TextAnim;
-using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Game.Gameplay;
 

@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.Gameplay;
 
 // Leaving the scene: home to the menu (or its garage), a restart, the menu-to-city-selection switch.

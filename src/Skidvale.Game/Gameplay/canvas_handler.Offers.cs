@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Ads;
-using Skidvale.Game.Progress;
 using Skidvale.Game.Startup;
 
 namespace Skidvale.Game.Gameplay;
@@ -10,12 +7,7 @@ public partial class canvas_handler
 {
     public GameObject? Rate_us_popup_panel;
 
-    public void WatchVideoAdForFreeCar()
-    {
-        Prefs.Set(Keys.AdForCar, 1);
-        Prefs.Set(Keys.AdForFuel, 0);
-        AdHooks.ShowRewardBasedVideo();
-    }
+    public void WatchVideoAdForFreeCar() => AdHooks.ShowCarVideo();
 
     /// <summary>A finished car video (the ad manager calls it once per video marked "AdForCar").</summary>
     public void RewardForCar()

@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Ads;
-
 namespace Skidvale.Game.Gameplay;
 
 // Pausing: the back key, the pause panel and the quit dialog, the clock held under dialogs, and who takes the keys.

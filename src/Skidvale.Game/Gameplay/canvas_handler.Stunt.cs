@@ -1,9 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Ads;
-using Skidvale.Game.Progress;
-using Skidvale.Kits.Vehicle;
 using Skidvale.Game.World.Stunt;
 
 namespace Skidvale.Game.Gameplay;

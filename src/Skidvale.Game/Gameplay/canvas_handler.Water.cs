@@ -1,6 +1,3 @@
-using System.Collections;
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
 using Skidvale.Game.World.City;
 
 namespace Skidvale.Game.Gameplay;

@@ -1,10 +1,4 @@
-using System.Collections;
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
 using Skidvale.Kits.Minimap;
-using Skidvale.Kits.Traffic;
-using Skidvale.Kits.Vehicle;
 
 namespace Skidvale.Game.Gameplay;
 

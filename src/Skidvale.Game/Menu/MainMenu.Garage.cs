@@ -1,9 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Ads;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.Menu;
 
 // The garage: the cars on the turntable, their figures, buying, the free-car and free-coin videos, perks.
@@ -112,13 +106,7 @@ public partial class MainMenu
         Show(coinImage, true);
     }
 
-    public void WatchVideoAdForFreeCar()
-    {
-        Prefs.Set(Keys.AdForCar, 1);
-        Prefs.Set(Keys.AdForFuel, 0);
-        Prefs.Set(Keys.AdForCoin, 0);
-        AdHooks.ShowRewardBasedVideo();
-    }
+    public void WatchVideoAdForFreeCar() => AdHooks.ShowCarVideo();
 
     public void WatchVideoAdForFreeCoin()
     {

@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.Menu;
 
 // Choosing a mode: the city's flags, a stunt level, the pop-ups of locked modes.

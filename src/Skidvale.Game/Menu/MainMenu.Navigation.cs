@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Ads;
-
 namespace Skidvale.Game.Menu;
 
 // Moving between the menu's screens: the back key, the quit dialog, main menu, garage and mode selection.

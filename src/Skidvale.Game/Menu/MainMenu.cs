@@ -1,8 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Ads;
-using Skidvale.Game.Progress;
-using Skidvale.Game.Settings;
 using Skidvale.Game.Startup;
 
 namespace Skidvale.Game.Menu;

@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Menu;
 
 /// <summary>Turns the display platform slowly (real time, so it keeps turning under dialogs).</summary>

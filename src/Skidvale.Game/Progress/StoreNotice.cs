@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Scenes.Shared;
-
 namespace Skidvale.Game.Progress;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Progress;
 
 /// <summary>

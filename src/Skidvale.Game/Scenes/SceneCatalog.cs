@@ -1,7 +1,4 @@
-using Skidvale.Engine;
-using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.Menu;
-using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.Scenes.Splash;
 using Skidvale.Game.Scenes.Stunt;
 

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.City.Missions;
 using Skidvale.Kits.CarAI;
 

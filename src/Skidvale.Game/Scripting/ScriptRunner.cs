@@ -1,7 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-
 namespace Skidvale.Game.Scripting;
 
 /// <summary>

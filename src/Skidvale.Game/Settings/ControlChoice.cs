@@ -1,7 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.Settings;
 
 /// <summary>

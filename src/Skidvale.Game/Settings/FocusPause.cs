@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-
 namespace Skidvale.Game.Settings;
 
 /// <summary>Pauses a drive when the window loses the focus, as the pause button would.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.Settings;
 
 public enum DrawDistance { Near, Normal, Far }

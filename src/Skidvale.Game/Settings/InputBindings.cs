@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.Settings;
 
 /// <summary>Every action the player can rebind: the driving ones the vehicle kit reads, and pause.</summary>

@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Text;
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
 
 namespace Skidvale.Game.Settings;
 

@@ -1,10 +1,5 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.Menu;
-using Skidvale.Game.Progress;
-using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Scenes.Settings;
-using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Settings;
 

@@ -1,7 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Ads;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.Startup;
 
 /// <summary>

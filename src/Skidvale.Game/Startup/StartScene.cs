@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.Startup;
 
 /// <summary>The splash: on to the menu after 2 s, or first the five-star rating prompt when one is due.</summary>

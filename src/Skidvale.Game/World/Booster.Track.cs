@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-
 namespace Skidvale.Game.World;
 
 // The car's reaction to the stunt track's trigger volumes.

@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-
 namespace Skidvale.Game.World;
 
 /// <summary>On every player car: the nitro boost and the car's reaction to track triggers.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.World;
 
 /// <summary>The four limb targets of a driver figure: hands on the wheel rim, feet on the pedals.</summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Settings;
-using Skidvale.Kits.Traffic;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.World;
 
 /// <summary>

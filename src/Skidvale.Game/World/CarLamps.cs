@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.World;
 
 /// <summary>On a car: the tail lights brighten while it brakes, the reverse lights shine while it backs.</summary>

@@ -1,7 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.World;
 
 /// <summary>On every player car: measures the slide each physics step into the controller's drift amount.</summary>

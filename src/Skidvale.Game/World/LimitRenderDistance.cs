@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Game.World;
 
 /// <summary>One layer's view distance for <see cref="LimitRenderDistance"/>.</summary>

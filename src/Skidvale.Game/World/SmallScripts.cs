@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.World;
 
 /// <summary>Shows every direct child of its object whenever the object is shown.</summary>

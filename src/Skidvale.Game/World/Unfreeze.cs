@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.World;
 
 /// <summary>Holds the city's frozen props (see <see cref="UnfreezeOnCollision"/>).</summary>

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Skidvale.Engine;
 
 namespace Skidvale.Kits.Ads;
 

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Skidvale.Engine;
 
 namespace Skidvale.Kits.Ads;
 

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
-using Skidvale.Engine;
 
 namespace Skidvale.Kits.Analytics;
 

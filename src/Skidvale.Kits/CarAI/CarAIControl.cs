@@ -1,5 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Kits.Traffic;
 using Skidvale.Kits.Vehicle;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Kits.Traffic;
 
 /// <summary>One drivable path: a lane between junctions, or a connector across a junction box.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Kits.Traffic;
 
 /// <summary>A traffic car's state; the traffic system moves it along its paths every physics step.</summary>

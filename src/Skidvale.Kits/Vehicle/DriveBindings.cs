@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Kits.Vehicle;
 
 /// <summary>What the driving controls read from the keyboard and the pad.</summary>

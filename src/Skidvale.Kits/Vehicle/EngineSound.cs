@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Kits.Vehicle;
 
 /// <summary>What a car's engine sounds like: cylinders, revs, gears and timbre.</summary>

@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Kits.Vehicle;
 
 public enum SteeringInput { Buttons, Tilt, Wheel }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Kits.Vehicle;
 
 public enum PedalKind { Left, Right, Throttle, Brake, Handbrake, Nitro }

@@ -1,7 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Tests.Harness;
-using Xunit;
-
 namespace Skidvale.Tests.Game;
 
 public class BootTests

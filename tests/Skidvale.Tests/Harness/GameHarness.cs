@@ -1,4 +1,3 @@
-using Skidvale.Engine;
 using Skidvale.Game;
 
 [assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]

@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Gameplay.Hud;
 
 /// <summary>Says why the mission was lost: a chase lost by the gap, else the clock.</summary>

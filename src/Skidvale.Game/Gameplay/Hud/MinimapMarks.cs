@@ -1,7 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Kits.Minimap;
-using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.Scenes.City.Challenges;
 
 namespace Skidvale.Game.Gameplay.Hud;

@@ -1,7 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Settings;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.Gameplay.Hud;
 
 /// <summary>

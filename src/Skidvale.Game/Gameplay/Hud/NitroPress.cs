@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Gameplay.Hud;
 
 /// <summary>Pointer down / up on the nitro button start and end the boost through the controller.</summary>

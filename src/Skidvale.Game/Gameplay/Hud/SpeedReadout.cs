@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Settings;
-
 namespace Skidvale.Game.Gameplay.Hud;
 
 /// <summary>Reads the player car's speed each frame into the HUD speedometer.</summary>

@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Gameplay.Hud;
 
 /// <summary>A bar whose fill follows the game time since its panel was last shown.</summary>

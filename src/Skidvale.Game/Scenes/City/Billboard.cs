@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.World;
-
 namespace Skidvale.Game.Scenes.City;
 
 /// <summary>

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.World.City;
-using Skidvale.Kits.Traffic;
-using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.Scenes.Stunt;
 
 namespace Skidvale.Game.Scenes.City;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Scenes.City;
 
 /// <summary>The kind of buildings a block gets: glass towers in the middle, shops round them, brick terraces out of town, the harbour by the water.</summary>

@@ -1,12 +1,6 @@
-using Skidvale.Engine;
 using Skidvale.Game.CrossPromo;
-using Skidvale.Game.Settings;
-using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Minimap;
-using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Scenes.Menu;
-using Skidvale.Game.Scenes.Shared;
-using Skidvale.Game.Gameplay.Hud;
 
 namespace Skidvale.Game.Scenes.City;
 
@@ -203,12 +197,19 @@ public static class CityHud
         c.hintPanel = Ui.Hidden(p);
     }
 
+    // a dimmed backdrop over the HUD with a centred card and its title
+    private static (GameObject backdrop, Transform card) Dialog(string name, string cardName, Transform hud, string dim,
+        float w, float h, string title, float titleY, float titleW, float titleH, int titleSize)
+    {
+        var p = Ui.Backdrop(name, hud, Color.Hex(dim));
+        var card = Ui.Panel(cardName, p.transform, 0.5f, 0.5f, 0, 0, w, h, Style.PanelSolid);
+        Ui.Label("Title", card.transform, title, 0.5f, 0, 0, titleY, titleW, titleH, titleSize, Style.Accent, bold: true);
+        return (p, card.transform);
+    }
+
     private static void BuildRateUs(canvas_handler c, Transform hud)
     {
-        var p = Ui.Backdrop("Rate_us_popup_panel", hud, Color.Hex("#000000a0"));
-        var box = Ui.Panel("RateBox", p.transform, 0.5f, 0.5f, 0, 0, 560, 300, Style.PanelSolid);
-        var t = box.transform;
-        Ui.Label("Title", t, "ENJOYING SKIDVALE?", 0.5f, 0, 0, 60, 500, 56, 36, Style.Accent, bold: true);
+        var (p, t) = Dialog("Rate_us_popup_panel", "RateBox", hud, "#000000a0", 560, 300, "ENJOYING SKIDVALE?", 60, 500, 56, 36);
         Ui.Label("Stars", t, "* * * * *", 0.5f, 0, 0, 118, 500, 44, 36, Style.Accent);
         Ui.Label("Line", t, "A rating in the store helps a small team a lot.", 0.5f, 0, 0, 166, 500, 36, 20, Style.TextMain);
         Ui.Button("RateUs", t, "RATE NOW", 0.5f, 1, -120, -56, 200, 62, () => { c.RateUs(); c.close_Rate_us_popup(); }, bg: Style.Good).preferFocus = true;
@@ -218,10 +219,7 @@ public static class CityHud
 
     private static void BuildPause(canvas_handler c, Transform hud)
     {
-        var p = Ui.Backdrop("Pause_Panel", hud, Color.Hex("#000000b8"));
-        var card = Ui.Panel("PauseCard", p.transform, 0.5f, 0.5f, 0, 0, 560, 654, Style.PanelSolid);
-        var t = card.transform;
-        Ui.Label("Title", t, "PAUSED", 0.5f, 0, 0, 50, 400, 60, 46, Style.Accent, bold: true);
+        var (p, t) = Dialog("Pause_Panel", "PauseCard", hud, "#000000b8", 560, 654, "PAUSED", 50, 400, 60, 46);
         Ui.Button("Pause_Resume.resume", t, "RESUME", 0.5f, 0, 0, 130, 360, 66, c.Pause_Resume, "Pause_Resume", textSize: 30);
         Ui.Button("RestartGame", t, "RESTART", 0.5f, 0, -92, 210, 176, 56, c.RestartGame, bg: Style.ButtonDark, fg: Style.TextMain);
         // the back key pauses, so leaving the game is offered here

@@ -1,10 +1,4 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes.City;
-using Skidvale.Game.World;
-using Skidvale.Kits.Vehicle;
 using Skidvale.Game.Scenes.City.Missions;
-using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Scenes.City;
 

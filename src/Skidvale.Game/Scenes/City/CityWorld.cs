@@ -1,9 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.World.City;
-using Skidvale.Kits.Traffic;
-using Skidvale.Kits.Vehicle;
 
 namespace Skidvale.Game.Scenes.City;
 

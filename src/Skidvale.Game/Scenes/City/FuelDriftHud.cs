@@ -1,9 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.World;
-using Skidvale.Game.Scenes.Shared;
-using Skidvale.Game.Gameplay.Hud;
-
 namespace Skidvale.Game.Scenes.City;
 
 /// <summary>Fuel panels and gauges, the fuel-end panel, the drift dial and texts, coin video panel, nitro button.</summary>

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.Menu;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Scenes.Menu;
 

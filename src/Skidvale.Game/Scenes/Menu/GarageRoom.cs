@@ -1,7 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.Menu;
-using Skidvale.Game.World;
 
 namespace Skidvale.Game.Scenes.Menu;
 

@@ -1,9 +1,6 @@
-using Skidvale.Engine;
 using Skidvale.Game.CrossPromo;
 using Skidvale.Game.Menu;
-using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.Scenes.Stunt;
-using Skidvale.Game.Settings;
 
 namespace Skidvale.Game.Scenes.Menu;
 

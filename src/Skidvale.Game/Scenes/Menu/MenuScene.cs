@@ -1,6 +1,4 @@
-using Skidvale.Engine;
 using Skidvale.Game.Menu;
-using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Scenes.Menu;
 

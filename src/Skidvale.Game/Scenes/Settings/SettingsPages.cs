@@ -1,9 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Settings;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Game.Scenes.Shared;
-
 namespace Skidvale.Game.Scenes.Settings;
 
 /// <summary>The settings screen's card, tabs and pages. Positions are from the card's top-left corner.</summary>

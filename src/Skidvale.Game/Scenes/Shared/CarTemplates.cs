@@ -1,9 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.World;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Game.Scenes.City;
-
 namespace Skidvale.Game.Scenes.Shared;
 
 /// <summary>The ten player car templates (Player_to_creat 0–9).</summary>

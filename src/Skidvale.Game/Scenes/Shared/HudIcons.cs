@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay.Hud;
-
 namespace Skidvale.Game.Scenes.Shared;
 
 /// <summary>The round HUD buttons' pictures, made of the UI's own shapes; sizes are for a 60 px button.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Scenes.Shared;
 
 /// <summary>The game's UI look: one palette and a few builders every scene uses.</summary>

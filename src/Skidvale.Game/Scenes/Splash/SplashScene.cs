@@ -1,7 +1,4 @@
-using Skidvale.Engine;
 using Skidvale.Game.Startup;
-using Skidvale.Game.Scenes.Shared;
-using Skidvale.Game.Gameplay.Hud;
 
 namespace Skidvale.Game.Scenes.Splash;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.Scenes.Stunt;
 
 /// <summary>

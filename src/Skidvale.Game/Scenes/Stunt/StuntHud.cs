@@ -1,8 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes.City;
-using Skidvale.Game.Scenes.Shared;
-
 namespace Skidvale.Game.Scenes.Stunt;
 
 /// <summary>The stunt scene's own HUD parts on the shared gameplay HUD: level number, win, fail and revive panels.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Scenes.Stunt;
 
 /// <summary>Kinds of track segment a stunt level is laid out from.</summary>

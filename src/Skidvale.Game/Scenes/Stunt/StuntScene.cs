@@ -1,10 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Progress;
-using Skidvale.Game.World;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Game.Scenes.City;
-using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.World.Stunt;
 
 namespace Skidvale.Game.Scenes.Stunt;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.World;
-using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.World.Stunt;
 
 namespace Skidvale.Game.Scenes.Stunt;

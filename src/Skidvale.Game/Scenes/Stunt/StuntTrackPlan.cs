@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Skidvale.Game.Scenes.Stunt;
 
 /// <summary>A slab of road: its top centre line runs from A to B; Bank tilts it about that line (degrees, positive = right side low).</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.World.Missions;
-
 namespace Skidvale.Game.World.Challenges;
 
 /// <summary>A prop that breaks when the player clicks it: its broken version takes its place.</summary>

@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Kits.CarAI;
-using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Game.World.Challenges;
 

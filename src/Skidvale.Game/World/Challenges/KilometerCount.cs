@@ -1,9 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Progress;
-using Skidvale.Kits.Vehicle;
-
 namespace Skidvale.Game.World.Challenges;
 
 /// <summary>The odometer: adds the distance driven to "km" every frame and shows it on the HUD texts.</summary>

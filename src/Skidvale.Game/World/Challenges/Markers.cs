@@ -1,8 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Progress;
-using Skidvale.Game.World.Missions;
-
 namespace Skidvale.Game.World.Challenges;
 
 /// <summary>

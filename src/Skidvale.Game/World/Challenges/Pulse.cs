@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.World.Challenges;
 
 /// <summary>A gentle bob of a marker so it catches the eye down the road.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Scenes.Shared;
-
 namespace Skidvale.Game.World.City;
 
 /// <summary>A street prop drawn inside the merged city meshes until a car knocks it over.</summary>

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Kits.Traffic;
-using Skidvale.Game.Scenes.City;
-
 namespace Skidvale.Game.World.City;
 
 /// <summary>Where a car that left the drivable city goes back to: the nearest free lane spot, facing along the lane.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.World.City;
 
 /// <summary>A splash on the water: a burst of droplets thrown up and out, and a ring that spreads on the surface.</summary>

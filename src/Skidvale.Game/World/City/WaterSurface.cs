@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-
 namespace Skidvale.Game.World.City;
 
 /// <summary>

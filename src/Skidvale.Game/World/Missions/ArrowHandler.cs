@@ -1,8 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.World.Missions;
 
 /// <summary>The guide arrow: hovers above the car and turns toward the next gate.</summary>

@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-
 namespace Skidvale.Game.World.Missions;
 
 /// <summary>Switches a light on and off a few times a second.</summary>

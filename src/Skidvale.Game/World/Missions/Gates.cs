@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-
 namespace Skidvale.Game.World.Missions;
 
 /// <summary>Tags the mission objects react to.</summary>

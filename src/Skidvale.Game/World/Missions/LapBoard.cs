@@ -1,8 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.World.Missions;
 
 /// <summary>

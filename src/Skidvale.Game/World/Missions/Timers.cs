@@ -1,7 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.World.Missions;
 
 /// <summary>

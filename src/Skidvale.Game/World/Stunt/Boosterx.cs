@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-
 namespace Skidvale.Game.World.Stunt;
 
 /// <summary>On a car: boost and brake pads (volumes tagged "Finish" named "Booster1".."Booster4") and water ("Respawn").</summary>

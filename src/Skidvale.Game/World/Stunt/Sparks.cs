@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.World.Stunt;
 
 /// <summary>The spark burst left on a pad: bright bits flying apart and shrinking (removed by SelfDestroy).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.Scenes.Stunt;
 
 namespace Skidvale.Game.World.Stunt;

@@ -1,9 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Progress;
-
 namespace Skidvale.Game.World.Stunt;
 
 /// <summary>A roadside coin: 10 coins into the wallet every time the car drives through it.</summary>

@@ -1,7 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Skidvale.Engine;
-using Xunit;
 
 namespace Skidvale.Tests.Engine.Core;
 

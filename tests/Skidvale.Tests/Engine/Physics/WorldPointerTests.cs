@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Xunit;
-
 namespace Skidvale.Tests.Engine.Physics;
 
 public class WorldPointerTests

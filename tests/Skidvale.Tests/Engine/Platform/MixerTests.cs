@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Xunit;
-
 namespace Skidvale.Tests.Engine.Platform;
 
 public class MixerTests

@@ -1,8 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Skidvale.Engine;
-using Xunit;
 using WebRequest = Skidvale.Engine.WebRequest;
 
 namespace Skidvale.Tests.Engine.Platform;

@@ -1,12 +1,7 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
 using Skidvale.Kits.Traffic;
-using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Kits.Vehicle;
 using Skidvale.Tests.Game.Scenes.City;
-using Xunit;
 
 namespace Skidvale.Tests.Engine.Render;
 

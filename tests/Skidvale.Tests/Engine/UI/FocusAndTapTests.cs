@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Xunit;
-
 namespace Skidvale.Tests.Engine.UI;
 
 /// <summary>Keyboard and pad focus between buttons, and taps that begin and end between two frames.</summary>

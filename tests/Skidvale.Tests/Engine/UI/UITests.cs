@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Xunit;
-
 namespace Skidvale.Tests.Engine.UI;
 
 public class UITests

@@ -1,9 +1,5 @@
-using Skidvale.Engine;
 using Skidvale.Game.Ads;
-using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Ads;
-using Skidvale.Tests.Harness;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Ads;
 

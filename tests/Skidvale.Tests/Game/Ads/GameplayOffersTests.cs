@@ -1,7 +1,5 @@
-using Skidvale.Engine;
 using Skidvale.Game.Startup;
 using Skidvale.Kits.Ads;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Ads;
 

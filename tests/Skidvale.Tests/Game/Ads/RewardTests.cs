@@ -1,8 +1,5 @@
-using Skidvale.Engine;
 using Skidvale.Game.Ads;
-using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Ads;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Ads;
 

@@ -1,9 +1,6 @@
-using Skidvale.Engine;
 using Skidvale.Game.Ads;
 using Skidvale.Kits.Ads;
 using Skidvale.Kits.Analytics;
-using Skidvale.Tests.Harness;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Ads;
 

@@ -1,7 +1,5 @@
-using Skidvale.Engine;
 using Skidvale.Game.CrossPromo;
 using Skidvale.Kits.Packages;
-using Xunit;
 
 namespace Skidvale.Tests.Game.CrossPromo;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
 using Skidvale.Game.CrossPromo;
-using Xunit;
 
 namespace Skidvale.Tests.Game.CrossPromo;
 

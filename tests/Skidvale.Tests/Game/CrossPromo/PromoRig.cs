@@ -1,9 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Skidvale.Engine;
 using Skidvale.Game.CrossPromo;
 using Skidvale.Kits.Packages;
-using Skidvale.Tests.Harness;
 
 namespace Skidvale.Tests.Game.CrossPromo;
 

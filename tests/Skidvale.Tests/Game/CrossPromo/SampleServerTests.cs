@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Skidvale.Game.CrossPromo;
-using Xunit;
 
 namespace Skidvale.Tests.Game.CrossPromo;
 

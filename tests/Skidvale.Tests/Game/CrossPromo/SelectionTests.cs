@@ -1,6 +1,4 @@
-using Skidvale.Engine;
 using Skidvale.Game.CrossPromo;
-using Xunit;
 
 namespace Skidvale.Tests.Game.CrossPromo;
 

@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Tests.Harness;
-using Xunit;
 using Skidvale.Tests.Game.Scenes.Menu;
 using static Skidvale.Tests.Game.Scenes.City.CityStartTests;
 using static Skidvale.Tests.Game.Scenes.Menu.MenuTests;

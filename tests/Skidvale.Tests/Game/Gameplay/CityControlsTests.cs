@@ -1,8 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Kits.Vehicle;
-using Xunit;
 using static Skidvale.Tests.Game.Scenes.City.CityStartTests;
 
 namespace Skidvale.Tests.Game.Gameplay;

@@ -1,8 +1,4 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
-using Skidvale.Tests.Harness;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Gameplay;
 

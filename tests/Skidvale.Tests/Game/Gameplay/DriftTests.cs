@@ -1,7 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
-using Xunit;
-
 namespace Skidvale.Tests.Game.Gameplay;
 
 public class DriftTests

@@ -1,10 +1,5 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game;
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Tests.Harness;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.Shared;
 

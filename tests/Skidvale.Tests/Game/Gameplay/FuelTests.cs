@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Xunit;
-
 namespace Skidvale.Tests.Game.Gameplay;
 
 public class FuelTests

@@ -1,5 +1,3 @@
-using Skidvale.Engine;
-using Xunit;
 using Skidvale.Game.Scenes.City;
 
 namespace Skidvale.Tests.Game.Gameplay;

@@ -1,7 +1,4 @@
-using Skidvale.Engine;
 using Skidvale.Game.World;
-using Skidvale.Kits.Vehicle;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Gameplay;
 

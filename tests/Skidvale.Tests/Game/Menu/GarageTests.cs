@@ -1,6 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
-using Xunit;
 using Skidvale.Game.Scenes.Shared;
 using Skidvale.Tests.Game.Scenes.Menu;
 using static Skidvale.Tests.Game.Scenes.Menu.MenuTests;

@@ -1,10 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
-using Skidvale.Engine;
 using Skidvale.Game.Progress;
-using Skidvale.Tests.Harness;
 using Skidvale.Tests.Game.Scenes.City.Missions;
-using Xunit;
 using Skidvale.Tests.Game.Scenes.Menu;
 using static Skidvale.Tests.Game.Scenes.Menu.MenuTests;
 

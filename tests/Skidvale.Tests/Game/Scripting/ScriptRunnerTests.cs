@@ -1,7 +1,4 @@
-using Skidvale.Engine;
 using Skidvale.Game.Scripting;
-using Skidvale.Tests.Harness;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Scripting;
 

@@ -1,11 +1,6 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.Settings;
 using Skidvale.Kits.Traffic;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Tests.Harness;
 using Skidvale.Tests.Kits.Vehicle;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Settings;
 

@@ -1,8 +1,5 @@
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Game.Scenes.City;
 using Skidvale.Tests.Game.Scenes.Menu;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Settings;
 

@@ -1,8 +1,5 @@
 using System.Text;
-using Skidvale.Engine;
 using Skidvale.Game.Settings;
-using Skidvale.Kits.Vehicle;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Settings;
 

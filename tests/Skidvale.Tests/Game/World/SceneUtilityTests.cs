@@ -1,10 +1,6 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.World;
-using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Engine;
-using Xunit;
 
 namespace Skidvale.Tests.Game.World;
 

@@ -1,8 +1,5 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Kits.CarAI;
 using Skidvale.Tests.Game.Scenes.City;
-using Xunit;
 using Xunit.Abstractions;
 using Skidvale.Game.Scenes.City.Missions;
 

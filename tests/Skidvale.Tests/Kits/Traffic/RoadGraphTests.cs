@@ -1,7 +1,5 @@
-using System.Numerics;
 using Skidvale.Kits.Minimap;
 using Skidvale.Kits.Traffic;
-using Xunit;
 
 namespace Skidvale.Tests.Kits.Traffic;
 

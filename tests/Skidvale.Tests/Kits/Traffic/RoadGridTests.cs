@@ -1,6 +1,4 @@
-using System.Numerics;
 using Skidvale.Kits.Traffic;
-using Xunit;
 
 namespace Skidvale.Tests.Kits.Traffic;
 

@@ -1,6 +1,4 @@
-using Skidvale.Engine;
 using Skidvale.Tests.Game.Scenes.City;
-using Xunit;
 
 namespace Skidvale.Tests.Kits.Traffic;
 

@@ -1,8 +1,5 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Kits.Traffic;
 using Skidvale.Tests.Engine;
-using Xunit;
 
 namespace Skidvale.Tests.Kits.Traffic;
 

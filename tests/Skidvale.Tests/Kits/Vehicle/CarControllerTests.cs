@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Skidvale.Tests.Kits.Vehicle;

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
-using Xunit;
-
 namespace Skidvale.Tests.Kits.Vehicle;
 
 public class CarSoundTests

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.World;
-using Skidvale.Kits.Vehicle;
-using Xunit;
 using Xunit.Abstractions;
 using Skidvale.Game.Scenes.Shared;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Tests.Harness;
-
 namespace Skidvale.Tests.Kits.Vehicle;
 
 /// <summary>A tiny physics world with a long flat floor, stepped at 60 frames a second.</summary>

@@ -1,10 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Traffic;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Tests.Harness;
-using Xunit;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.Shared;
 

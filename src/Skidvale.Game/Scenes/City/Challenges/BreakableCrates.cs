@@ -1,5 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.World.Challenges;
 
 namespace Skidvale.Game.Scenes.City.Challenges;

@@ -1,12 +1,5 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.World;
-using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Minimap;
-using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.World.Challenges;
-using Skidvale.Game.World.Missions;
-using Skidvale.Game.Gameplay.Hud;
 
 namespace Skidvale.Game.Scenes.City.Challenges;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Skidvale.Game.Scenes.City.Missions;
 
 namespace Skidvale.Game.Scenes.City.Challenges;

@@ -1,9 +1,3 @@
-using System.Globalization;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes.Shared;
-using Skidvale.Game.Gameplay.Hud;
-
 namespace Skidvale.Game.Scenes.City.Challenges;
 
 /// <summary>The offers, welcome, guideline, run HUD, result and record panels of both challenges, and the odometer texts.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-
 namespace Skidvale.Game.Scenes.City.Challenges;
 
 /// <summary>Meshes of the challenges: marker pillars, crates and their pieces, radar gantries.</summary>

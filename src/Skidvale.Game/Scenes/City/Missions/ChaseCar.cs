@@ -1,11 +1,5 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Kits.CarAI;
-using Skidvale.Kits.Traffic;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.World.Challenges;
-using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Game.Scenes.City.Missions;
 

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Game.Scenes.Shared;
 using Skidvale.Game.World.Challenges;
-using Skidvale.Game.World.Missions;
 using Timer = Skidvale.Game.World.Missions.Timer;
 
 namespace Skidvale.Game.Scenes.City.Missions;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.World.Missions;
-
 namespace Skidvale.Game.Scenes.City.Missions;
 
 /// <summary>The looks of gates, rings, beacons and the guide arrow; meshes are made once and shared.</summary>

@@ -1,12 +1,7 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Settings;
 using Skidvale.Kits.Traffic;
-using Skidvale.Tests.Harness;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Scenes.City;
 

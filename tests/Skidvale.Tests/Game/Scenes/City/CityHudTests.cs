@@ -1,7 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Tests.Harness;
-using Xunit;
 using static Skidvale.Tests.Game.Scenes.City.CityStartTests;
 
 namespace Skidvale.Tests.Game.Scenes.City;

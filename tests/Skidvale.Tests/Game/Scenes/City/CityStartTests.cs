@@ -1,9 +1,4 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Traffic;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Tests.Harness;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Scenes.City;
 

@@ -1,11 +1,6 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Kits.Traffic;
-using Xunit;
 using Xunit.Abstractions;
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes.City;
-using Skidvale.Tests.Harness;
 
 namespace Skidvale.Tests.Game.Scenes.City;
 

@@ -1,11 +1,6 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.World.City;
-using Skidvale.Kits.Vehicle;
 using Skidvale.Tests.Kits.Vehicle;
-using Xunit;
 using Xunit.Abstractions;
-using Skidvale.Tests.Harness;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.Shared;
 

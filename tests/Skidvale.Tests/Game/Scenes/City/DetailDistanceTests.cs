@@ -1,7 +1,5 @@
-using Skidvale.Engine;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.World;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Scenes.City;
 

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Kits.Traffic;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Tests.Harness;
-using Xunit;
 using Skidvale.Game.Scenes.City;
 using static Skidvale.Tests.Game.Scenes.City.CityStartTests;
 

@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Kits.Traffic;
-using Xunit;
 using Xunit.Abstractions;
 using Skidvale.Game.Scenes.City;
 

@@ -1,8 +1,5 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game.Scenes;
 using Skidvale.Game.Scenes.City;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Skidvale.Tests.Game.Scenes.City;

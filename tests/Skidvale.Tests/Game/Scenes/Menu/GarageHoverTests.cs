@@ -1,6 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Xunit;
 using static Skidvale.Tests.Game.Scenes.Menu.MenuTests;
 
 namespace Skidvale.Tests.Game.Scenes.Menu;

@@ -1,7 +1,4 @@
-using Skidvale.Engine;
 using Skidvale.Game.Menu;
-using Skidvale.Tests.Harness;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Scenes.Menu;
 

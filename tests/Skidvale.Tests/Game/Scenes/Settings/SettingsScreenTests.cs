@@ -1,9 +1,5 @@
-using Skidvale.Engine;
 using Skidvale.Game.Scripting;
 using Skidvale.Game.Settings;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Tests.Harness;
-using Xunit;
 using Skidvale.Tests.Game.Scenes.Menu;
 using static Skidvale.Tests.Game.Scenes.City.CityStartTests;
 

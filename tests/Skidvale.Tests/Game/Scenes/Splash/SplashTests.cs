@@ -1,7 +1,4 @@
-using Skidvale.Engine;
 using Skidvale.Game.Startup;
-using Skidvale.Tests.Harness;
-using Xunit;
 
 namespace Skidvale.Tests.Game.Scenes.Splash;
 

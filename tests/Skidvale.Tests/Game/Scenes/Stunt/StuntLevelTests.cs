@@ -1,6 +1,4 @@
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes.Stunt;
-using Xunit;
 using Xunit.Abstractions;
 
 namespace Skidvale.Tests.Game.Scenes.Stunt;

@@ -1,8 +1,4 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes.Stunt;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Tests.Harness;
 
 namespace Skidvale.Tests.Game.Scenes.Stunt;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Skidvale.Tests.Harness;
-using Xunit;
 using Skidvale.Game.World.Stunt;
 
 namespace Skidvale.Tests.Game.Scenes.Stunt;

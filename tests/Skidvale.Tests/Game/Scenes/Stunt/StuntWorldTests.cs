@@ -1,9 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.World;
-using Skidvale.Tests.Harness;
-using Xunit;
 using Skidvale.Game.World.Stunt;
 
 namespace Skidvale.Tests.Game.Scenes.Stunt;

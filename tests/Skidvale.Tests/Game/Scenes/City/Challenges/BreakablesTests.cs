@@ -1,10 +1,5 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Game.Scenes.City.Challenges;
 using Skidvale.Tests.Game.Scenes.City.Missions;
-using Skidvale.Tests.Harness;
-using Xunit;
 using Skidvale.Game.World.Challenges;
 
 namespace Skidvale.Tests.Game.Scenes.City.Challenges;

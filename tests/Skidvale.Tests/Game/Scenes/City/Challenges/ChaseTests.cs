@@ -1,11 +1,5 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Kits.CarAI;
-using Skidvale.Kits.Vehicle;
-using Skidvale.Tests.Harness;
 using Skidvale.Tests.Game.Scenes.City.Missions;
-using Xunit;
 using Skidvale.Game.World.Challenges;
 using Skidvale.Game.Gameplay.Hud;
 

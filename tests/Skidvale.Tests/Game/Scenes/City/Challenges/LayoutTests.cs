@@ -1,6 +1,4 @@
-using System.Numerics;
 using Skidvale.Kits.Traffic;
-using Xunit;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.City.Challenges;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Xunit;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.City.Missions;
 

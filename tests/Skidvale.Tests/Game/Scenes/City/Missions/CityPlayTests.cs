@@ -1,9 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Kits.Minimap;
-using Skidvale.Tests.Harness;
-using Xunit;
 using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Tests.Game.Scenes.City.Missions;

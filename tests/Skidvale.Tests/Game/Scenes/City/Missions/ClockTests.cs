@@ -1,8 +1,4 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
 using Skidvale.Kits.TextAnim;
-using Xunit;
 using Skidvale.Game.World.Missions;
 using Timer = Skidvale.Game.World.Missions.Timer;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Xunit;
 using Skidvale.Game.World.Missions;
 
 namespace Skidvale.Tests.Game.Scenes.City.Missions;

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Skidvale.Engine;
 using Skidvale.Game;
 using Skidvale.Game.Ads;
-using Skidvale.Game.Gameplay;
-using Skidvale.Tests.Harness;
 using Skidvale.Game.Scenes.City;
 using Skidvale.Game.Scenes.City.Missions;
 using Skidvale.Game.Scenes.Shared;

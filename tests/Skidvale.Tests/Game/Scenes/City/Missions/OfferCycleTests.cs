@@ -1,7 +1,3 @@
-using Skidvale.Engine;
-using Skidvale.Game.Gameplay;
-using Xunit;
-
 namespace Skidvale.Tests.Game.Scenes.City.Missions;
 
 public class OfferCycleTests
