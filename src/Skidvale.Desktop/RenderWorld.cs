@@ -189,19 +189,18 @@ public sealed unsafe class RenderWorld : IDisposable
         float rad = g.radius * scale;
         var d = c - view.pos;
         float z = Vector3.Dot(d, view.fwd);
-        float far = view.far;
-        float reach = RenderSettings.drawDistanceScale;
-        if (layer >= 0 && layer < view.layerDist.Length && view.layerDist[layer] > 0) far = MathF.Min(far, view.layerDist[layer] * reach);
-        if (r.cullDistance > 0) far = MathF.Min(far, r.cullDistance * reach);
-        if (z < -rad || d.Length() - rad > far) return;
+        float far = CullVolume.LayerReach(layer, view.far, view.layerDist);
+        if (r.cullDistance > 0) far = MathF.Min(far, r.cullDistance * RenderSettings.drawDistanceScale);
+        float dist = d.Length();
+        if (z < -rad || dist - rad > far) return;
         float x = Vector3.Dot(d, view.right), y = Vector3.Dot(d, view.up);
         if (MathF.Abs(x) * view.cosH - z * view.sinH > rad) return;
         if (MathF.Abs(y) * view.cosV - z * view.sinV > rad) return;
         if (r.facing != Vector3.Zero && MeshRenderer.FacesAway(r.facing, m, g.min, g.max, view.pos)) return;
         // sort key: distance to the nearest point of the bounds (the ground is near though its centre is far)
-        float key = MathF.Max(0, d.Length() - rad);
-        bool fog = d.Length() + rad > fogFrom;
-        if (r.color.a < 0.999f) transparent.Add((m, r, g, d.Length(), fog));
+        float key = MathF.Max(0, dist - rad);
+        bool fog = dist + rad > fogFrom;
+        if (r.color.a < 0.999f) transparent.Add((m, r, g, dist, fog));
         else opaque.Add((m, r, g, key, fog));
     }
 

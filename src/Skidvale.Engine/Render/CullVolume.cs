@@ -12,9 +12,11 @@ public sealed class CullVolume : Component
     public float radius;
 
     /// <summary>How far the subtree is drawn: the view's reach, or the camera's distance for this layer when it keeps one (scaled by the draw-distance setting).</summary>
-    public float Reach(float far, float[] layerDistances)
+    public float Reach(float far, float[] layerDistances) => LayerReach(gameObject.layer, far, layerDistances);
+
+    /// <summary>The view's reach for anything on that layer: the camera's distance for it when it keeps one (scaled by the draw-distance setting), else the view's own.</summary>
+    public static float LayerReach(int layer, float far, float[] layerDistances)
     {
-        int layer = gameObject.layer;
         if (layer < 0 || layer >= layerDistances.Length || layerDistances[layer] <= 0) return far;
         return MathF.Min(far, layerDistances[layer] * RenderSettings.drawDistanceScale);
     }
