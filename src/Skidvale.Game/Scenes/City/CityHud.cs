@@ -143,14 +143,7 @@ public static class CityHud
         BuildHint(c, hud);
         BuildPause(c, hud);
 
-        var quit = Ui.Hidden(Ui.Backdrop("Quit_Panel", hud));
-        var qbox = Ui.Panel("Box", quit.transform, 0.5f, 0.5f, 0, 0, 520, 250, Style.PanelSolid);
-        Ui.Label("Text", qbox.transform, "Leave Skidvale?", 0.5f, 0, 0, 75, 460, 60, 34, Style.TextMain, bold: true);
-        Ui.Button("Quit_Yes", qbox.transform, "YES", 0.5f, 1, -110, -60, 190, 64, c.Quit_Yes, bg: Style.Bad, fg: Style.TextMain);
-        Ui.Button("Quit.no", qbox.transform, "NO", 0.5f, 1, 110, -60, 190, 64, c.Quit, "Quit").preferFocus = true;
-        for (int i = 0; i < 3; i++)
-            PromoWidgets.Banner("QuitBanner." + (i + 1), quit.transform, 0.5f, 0.5f, -260 + 260 * i, 180, 240, 80, i + 1, backscreen: true);
-        c.Quit_Panel = quit;
+        c.Quit_Panel = Ui.Hidden(Menu.MenuPanels.QuitDialog(hud, "Quit_Panel", c.Quit_Yes, c.Quit));
         PromoWidgets.AddManager();
 
         c.LoadingPanel = Ui.Hidden(BuildLoading(hud));

@@ -17,7 +17,7 @@ public static class MenuPanels
         Popups(m, canvas);
         m.startPanel = Ui.Hidden(StartPanel(canvas));
         m.LoadingPanel = Ui.Hidden(LoadingPanel(m, canvas));
-        m.QuitPanel = Ui.Hidden(QuitPanel(m, canvas));
+        m.QuitPanel = Ui.Hidden(QuitDialog(canvas, "QuitPanel", m.Quit_Yes, m.Quit));
         m.loading_advert_panel = Ui.Hidden(Overlay(canvas, "loading_advert_panel", "LOADING ADVERT..."));
         PromoWidgets.AddManager();
         Ads.ButtonReports.Report(canvas, m.FireBaseEvenetClick, Ads.ButtonReports.Menu);
@@ -235,13 +235,14 @@ public static class MenuPanels
         return p;
     }
 
-    private static GameObject QuitPanel(MainMenu m, Transform canvas)
+    /// <summary>The "Leave Skidvale?" dialog with its yes/no buttons and banners; the menu and the city both use it.</summary>
+    public static GameObject QuitDialog(Transform canvas, string name, Action yes, Action no)
     {
-        var p = Ui.Backdrop("QuitPanel", canvas);
+        var p = Ui.Backdrop(name, canvas);
         var box = Ui.Panel("Box", p.transform, 0.5f, 0.5f, 0, 0, 520, 250, Style.PanelSolid);
         Ui.Label("Text", box.transform, "Leave Skidvale?", 0.5f, 0, 0, 75, 460, 60, 34, Style.TextMain, bold: true);
-        Ui.Button("Quit_Yes", box.transform, "YES", 0.5f, 1, -110, -60, 190, 64, m.Quit_Yes, bg: Style.Bad, fg: Style.TextMain);
-        Ui.Button("Quit.no", box.transform, "NO", 0.5f, 1, 110, -60, 190, 64, m.Quit, "Quit").preferFocus = true;
+        Ui.Button("Quit_Yes", box.transform, "YES", 0.5f, 1, -110, -60, 190, 64, yes, bg: Style.Bad, fg: Style.TextMain);
+        Ui.Button("Quit.no", box.transform, "NO", 0.5f, 1, 110, -60, 190, 64, no, "Quit").preferFocus = true;
         for (int i = 0; i < 3; i++)
             PromoWidgets.Banner("QuitBanner." + (i + 1), p.transform, 0.5f, 0.5f, -260 + 260 * i, 180, 240, 80, i + 1, backscreen: true);
         return p;
