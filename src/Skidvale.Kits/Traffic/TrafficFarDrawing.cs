@@ -56,7 +56,7 @@ public partial class TrafficSystem
         if (v.renderer != null) v.renderer.enabled = near;
         // the glass and lamps go with the full model: a far car is drawn merged, without them
         if (v.glass != null) v.glass.enabled = near;
-        if (v.brakeLights?.GetComponent<MeshRenderer>() is { } lamps) lamps.enabled = near;
+        if (v.brakeLamps != null) v.brakeLamps.enabled = near;
     }
 
     private void EnsureFarHolder()

@@ -145,7 +145,7 @@ public partial class TrafficSystem : Behaviour
         v.bodyObject = bodyGo;
         v.glass = glass;
         var brake = new GameObject("BrakeLights", go.transform);
-        brake.AddComponent(new MeshRenderer(TrafficCarMeshes.BrakeLights(shape), Color.white) { emissive = true });
+        v.brakeLamps = brake.AddComponent(new MeshRenderer(TrafficCarMeshes.BrakeLights(shape), Color.white) { emissive = true });
         brake.SetActive(false);
         v.brakeLights = brake;
         v.nextPath = ChooseNext(lane);

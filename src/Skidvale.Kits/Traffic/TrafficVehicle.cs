@@ -47,6 +47,8 @@ public sealed class TrafficVehicle : Component
     /// <summary>Slowing down or standing this step: the brake lights (a hidden child) show it.</summary>
     public bool braking;
     public GameObject? brakeLights;
+    /// <summary>The brake lights' renderer, kept from spawn so the far/near switch need not look it up each frame.</summary>
+    internal MeshRenderer? brakeLamps;
 
     public float SpeedKmh => speed * 3.6f;
     public Vector3 Position => transform.position;
