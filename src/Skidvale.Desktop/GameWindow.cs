@@ -142,8 +142,10 @@ public sealed class GameWindow : IDisposable
         world.Draw(rt, w, h);
         worldMs = phaseClock.Elapsed.TotalMilliseconds;
         phaseClock.Restart();
+        PassProbe.Begin();
         ui.Draw(rt);
         Rlgl.DrawRenderBatchActive();
+        PassProbe.Mark("ui");
         uiMs = phaseClock.Elapsed.TotalMilliseconds;
     }
 
@@ -260,6 +262,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        PassProbe.Print();
         ui.Dispose();
         world.Dispose();
         audio?.Dispose();

@@ -14,7 +14,7 @@ internal static unsafe class Gl
     private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
     private const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Increment = 0x1E02;
     private static delegate* unmanaged<uint, void> glClear;
-    private static delegate* unmanaged<void> glFlush;
+    private static delegate* unmanaged<void> glFlush, glFinish;
     private static delegate* unmanaged<uint, void> glEnable, glDisable;
     private static delegate* unmanaged<uint, int, uint, void> glStencilFunc;
     private static delegate* unmanaged<uint, uint, uint, void> glStencilOp;
@@ -34,6 +34,14 @@ internal static unsafe class Gl
     {
         if (!looked) Find();
         if (glFlush != null) glFlush();
+    }
+
+    /// <summary>Waits until everything sent so far is drawn (for measuring passes only).</summary>
+    public static void Finish()
+    {
+        if (!looked) Find();
+        Rlgl.DrawRenderBatchActive();
+        if (glFinish != null) glFinish();
     }
 
     /// <summary>
@@ -64,6 +72,7 @@ internal static unsafe class Gl
             var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             glClear = (delegate* unmanaged<uint, void>)Entry(lib, "glad_glClear");
             glFlush = (delegate* unmanaged<void>)Entry(lib, "glad_glFlush");
+            glFinish = (delegate* unmanaged<void>)Entry(lib, "glad_glFinish");
             glEnable = (delegate* unmanaged<uint, void>)Entry(lib, "glad_glEnable");
             glDisable = (delegate* unmanaged<uint, void>)Entry(lib, "glad_glDisable");
             glStencilFunc = (delegate* unmanaged<uint, int, uint, void>)Entry(lib, "glad_glStencilFunc");

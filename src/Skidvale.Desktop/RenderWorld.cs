@@ -78,7 +78,9 @@ public sealed unsafe class RenderWorld : IDisposable
         // a camera given its own background colour clears to it; the default one shows the sky,
         // painted after the opaque world into the pixels it left (see below)
         bool sky = cam.backgroundColor.Equals(DefaultBackground);
+        PassProbe.Begin();
         Gl.Clear(C(sky ? SkyPainter.GroundColor : cam.backgroundColor));
+        PassProbe.Mark("clear");
 
         float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 1f, cam.farClipPlane);
         float drawFar = RenderSettings.fog ? MathF.Min(far, RenderSettings.fogEnd) : far;
@@ -102,6 +104,7 @@ public sealed unsafe class RenderWorld : IDisposable
 
         // near to far, so the depth test spares the software rasteriser hidden pixels
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        PassProbe.Mark("walk");
         BeginMeshes();
         int sent = 0;
         foreach (var (m, r, g, _, fog) in opaque)
@@ -111,6 +114,7 @@ public sealed unsafe class RenderWorld : IDisposable
             if (sent >= FlushEveryTriangles) { sent = 0; Gl.Flush(); }
         }
         EndMeshes();
+        PassProbe.Mark("opaque");
         if (sky)
         {
             // the sky goes only where the world left the far plane: the depth test spares the
@@ -118,11 +122,13 @@ public sealed unsafe class RenderWorld : IDisposable
             Raylib.EndMode3D();
             SkyPainter.Draw(fwd, up, right, fov, width, height);
             Raylib.BeginMode3D(c3);
+            PassProbe.Mark("sky");
         }
         // marks, shade and shadows lie on the ground drawn so far
         var fx = WorldEffects.Active;
         bool drawFx = fx != null && !fx.gameObject.IsDestroyed && fx.gameObject.activeInHierarchy;
         if (drawFx) effects.DrawGround(fx!, in view, rt.FixedAlpha);
+        PassProbe.Mark("ground fx");
         // see-through meshes last, far to near
         if (transparent.Count > 0)
         {
@@ -131,8 +137,10 @@ public sealed unsafe class RenderWorld : IDisposable
             foreach (var (m, r, g, _, fog) in transparent) DrawOne(m, r, g, fog);
             EndMeshes();
         }
+        PassProbe.Mark("transparent");
         if (drawFx) effects.DrawParticles(fx!, in view);
         Raylib.EndMode3D();
+        PassProbe.Mark("particles");
         // the UI is sent while the world's last part is rasterised
         Gl.Flush();
     }
