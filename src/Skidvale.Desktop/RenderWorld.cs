@@ -128,7 +128,6 @@ public sealed unsafe class RenderWorld : IDisposable
         var fx = WorldEffects.Active;
         bool drawFx = fx != null && !fx.gameObject.IsDestroyed && fx.gameObject.activeInHierarchy;
         if (drawFx) effects.DrawGround(fx!, in view, rt.FixedAlpha);
-        PassProbe.Mark("ground fx");
         // see-through meshes last, far to near
         if (transparent.Count > 0)
         {
