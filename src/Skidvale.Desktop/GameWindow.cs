@@ -15,7 +15,9 @@ public sealed class GameWindow : IDisposable
 {
     private readonly RenderWorld world = new();
     private readonly RenderUi ui;
-    private RaylibAudio? audio;
+    private readonly RaylibAudio audio = new();
+    private Runtime? attached;
+    private bool silent, warm;
     private bool showFrameTime;
     private readonly double[] frameMs = new double[60];
     private int frameIdx;
@@ -80,15 +82,18 @@ public sealed class GameWindow : IDisposable
         capFrames = frameCap;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RenderUi.PrepareFonts();
+        MouseButtonEvents.Prepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        StartTimes.Mark("fonts started");
         Raylib.InitWindow(1280, 720, "Skidvale");
+        StartTimes.Mark("InitWindow");
         // Escape is the game's back key, not quit
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(frameCap ? 60 : 0);
         MouseButtonEvents.TryHook();
-        world.Init();
+        // the first picture needs the fonts; the world's shaders and the sound device come after it
         ui.Init();
-        audio = RaylibAudio.TryOpen();
+        StartTimes.Mark("ui init");
         frameClock.Start();
     }
 
@@ -98,12 +103,22 @@ public sealed class GameWindow : IDisposable
         shown = null;
     }
 
-    /// <summary>Hands the runtime its sound device (or silence).</summary>
+    /// <summary>Hands the runtime its sound device (or silence once there turned out to be none).</summary>
     public void Attach(Runtime rt)
     {
-        if (audio != null) audio.Mixer.StopAll();
-        rt.Audio = audio != null ? audio.Mixer : new NullAudio();
+        attached = rt;
+        audio.Mixer.StopAll();
+        silent = audio.Ready == false;
+        rt.Audio = silent ? new NullAudio() : audio.Mixer;
         rt.Audio.SetMasterVolume(AudioListener.volume);
+    }
+
+    /// <summary>After a present: the sound device opens, and what the first picture did not need is made a piece a frame, in the time the frame cap leaves.</summary>
+    private void AfterPresent()
+    {
+        audio.OpenInBackground();
+        if (!silent && audio.Ready == false && attached != null) Attach(attached);
+        if (!warm) { warm = world.WarmUp(); StartTimes.Mark("warm-up piece"); }
     }
 
     private bool wasFocused, everFocused;
@@ -126,11 +141,13 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameTime = !showFrameTime;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
-        host.Frame(dt, () => DrawScene(rt));
+        host.Frame(dt, () => { StartTimes.Mark("step"); DrawScene(rt); StartTimes.Mark("drawn"); });
         if (showFrameTime) DrawCounter();
         phaseClock.Restart();
         Raylib.EndDrawing();
+        StartTimes.Mark("end drawing");
         presentMs = phaseClock.Elapsed.TotalMilliseconds;
+        AfterPresent();
         frameMs[frameIdx++ % frameMs.Length] = frameClock.Elapsed.TotalMilliseconds;
         frameClock.Restart();
     }
@@ -265,7 +282,7 @@ public sealed class GameWindow : IDisposable
         PassProbe.Print();
         ui.Dispose();
         world.Dispose();
-        audio?.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -117,6 +117,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTimes.Mark("main");
         CatchStopSignals();
         // a child of the idle bench standing in for bare Raylib
         if (Environment.GetEnvironmentVariable(IdleBench.ProbeVariable) == "bare") return IdleBench.Bare();
@@ -184,11 +185,13 @@ public static class Program
 
     private static int Play(Options o)
     {
+        StartTimes.Mark("options");
         using var dataLock = TakeLock(AppPaths.Data, out int refused);
         if (dataLock == null) return refused;
+        StartTimes.Mark("lock");
         using var window = new GameWindow();
         // the game's boot needs no window: it runs while the window and its GL context come up
-        var booting = Task.Run(() => Boot(o, o.DataDir));
+        var booting = Task.Run(() => { StartTimes.Mark("boot begins"); var h = Boot(o, o.DataDir); StartTimes.Mark("boot done"); return h; });
         try { window.Open(frameCap: true); }
         catch
         {
@@ -196,7 +199,9 @@ public static class Program
             try { booting.GetAwaiter().GetResult().Dispose(); } catch (Exception e) { Log.Error("boot failed too: " + e.Message); }
             throw;
         }
+        StartTimes.Mark("window open");
         var host = booting.GetAwaiter().GetResult();
+        StartTimes.Mark("boot joined");
         try
         {
             window.Attach(host.Runtime);
@@ -204,6 +209,7 @@ public static class Program
             while (!window.CloseRequested && !host.QuitRequested && !stopRequested)
             {
                 window.Frame(host, Raylib_cs.Raylib.GetFrameTime());
+                StartTimes.Mark("frame");
                 if (probe != null && probe.AfterFrame(host)) break;
             }
         }
