@@ -83,18 +83,37 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RenderUi.PrepareFonts();
         MouseButtonEvents.Prepare();
+        Task.Run(CompileFrameCode);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        StartTimes.Mark("fonts started");
         Raylib.InitWindow(1280, 720, "Skidvale");
-        StartTimes.Mark("InitWindow");
+        StartTimes.Mark("window");
         // Escape is the game's back key, not quit
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(frameCap ? 60 : 0);
         MouseButtonEvents.TryHook();
         // the first picture needs the fonts; the world's shaders and the sound device come after it
         ui.Init();
-        StartTimes.Mark("ui init");
+        StartTimes.Mark("fonts");
         frameClock.Start();
+    }
+
+    /// <summary>
+    /// Compiles the frame loop's own methods (input, UI, drawing) on a worker while the window
+    /// opens: the first frame would otherwise compile them on the main thread before its picture.
+    /// </summary>
+    private static void CompileFrameCode()
+    {
+        Type[] types = [typeof(GameWindow), typeof(RenderUi), typeof(RenderWorld), typeof(Gl), typeof(InputState), typeof(UISystem), typeof(Runtime), typeof(Screen), typeof(Engine.Transform)];
+        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var t in types)
+            foreach (var m in t.GetMethods(All))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                catch (Exception) { /* one that cannot be compiled ahead is compiled when called */ }
+            }
+        StartTimes.Mark("frame code compiled");
     }
 
     public void SetFrameCap(bool cap)
@@ -118,7 +137,7 @@ public sealed class GameWindow : IDisposable
     {
         audio.OpenInBackground();
         if (!silent && audio.Ready == false && attached != null) Attach(attached);
-        if (!warm) { warm = world.WarmUp(); StartTimes.Mark("warm-up piece"); }
+        if (!warm && (warm = world.WarmUp())) StartTimes.Mark("world's shaders");
     }
 
     private bool wasFocused, everFocused;
@@ -141,11 +160,10 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameTime = !showFrameTime;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
-        host.Frame(dt, () => { StartTimes.Mark("step"); DrawScene(rt); StartTimes.Mark("drawn"); });
+        host.Frame(dt, () => DrawScene(rt));
         if (showFrameTime) DrawCounter();
         phaseClock.Restart();
         Raylib.EndDrawing();
-        StartTimes.Mark("end drawing");
         presentMs = phaseClock.Elapsed.TotalMilliseconds;
         AfterPresent();
         frameMs[frameIdx++ % frameMs.Length] = frameClock.Elapsed.TotalMilliseconds;

@@ -185,13 +185,13 @@ public static class Program
 
     private static int Play(Options o)
     {
-        StartTimes.Mark("options");
         using var dataLock = TakeLock(AppPaths.Data, out int refused);
         if (dataLock == null) return refused;
         StartTimes.Mark("lock");
+        JitAhead();
         using var window = new GameWindow();
         // the game's boot needs no window: it runs while the window and its GL context come up
-        var booting = Task.Run(() => { StartTimes.Mark("boot begins"); var h = Boot(o, o.DataDir); StartTimes.Mark("boot done"); return h; });
+        var booting = Task.Run(() => { var h = Boot(o, o.DataDir); StartTimes.Mark("boot"); return h; });
         try { window.Open(frameCap: true); }
         catch
         {
@@ -199,9 +199,7 @@ public static class Program
             try { booting.GetAwaiter().GetResult().Dispose(); } catch (Exception e) { Log.Error("boot failed too: " + e.Message); }
             throw;
         }
-        StartTimes.Mark("window open");
         var host = booting.GetAwaiter().GetResult();
-        StartTimes.Mark("boot joined");
         try
         {
             window.Attach(host.Runtime);
@@ -209,12 +207,27 @@ public static class Program
             while (!window.CloseRequested && !host.QuitRequested && !stopRequested)
             {
                 window.Frame(host, Raylib_cs.Raylib.GetFrameTime());
-                StartTimes.Mark("frame");
+                StartTimes.Once("first picture");
                 if (probe != null && probe.AfterFrame(host)) break;
             }
         }
         finally { host.Dispose(); }
         return ExitAfterSave(host, 0);
+    }
+
+    /// <summary>
+    /// The runtime notes which methods a start compiles and, from the next start on, compiles them
+    /// ahead on spare cores while the window opens (the note is kept with the caches).
+    /// </summary>
+    private static void JitAhead()
+    {
+        try
+        {
+            Directory.CreateDirectory(AppPaths.Cache);
+            System.Runtime.ProfileOptimization.SetProfileRoot(AppPaths.Cache);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jit");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Info("no start-up profile: " + e.Message); }
     }
 
     private static int DisplayNeeded(string why)

@@ -25,7 +25,12 @@ public sealed unsafe class RaylibAudio : IDisposable
     public bool? Ready => opening is { IsCompleted: true } t ? t.Result : null;
 
     /// <summary>Starts opening the device on a worker; only this object calls Raylib's audio, so nothing races it.</summary>
-    public void OpenInBackground() => opening ??= Task.Run(Open);
+    public void OpenInBackground() => opening ??= Task.Run(() =>
+    {
+        bool ok = Open();
+        StartTimes.Mark("sound device");
+        return ok;
+    });
 
     /// <summary>Opens the device and starts the stream; false (after one info line) when there is none.</summary>
     private bool Open()

@@ -41,9 +41,8 @@ public sealed class RenderUi : IDisposable
         var reg = FindFont(false);
         var bld = FindFont(true) ?? reg;
         // the two faces side by side
-        var b = bld != null && bld != reg ? Task.Run(() => { StartTimes.Mark("bold begins"); var x = Rasterise(bld, codepoints); StartTimes.Mark("bold rasterised"); return x; }) : null;
+        var b = bld != null && bld != reg ? Task.Run(() => Rasterise(bld, codepoints)) : null;
         var r = reg != null ? Rasterise(reg, codepoints) : null;
-        StartTimes.Mark("regular rasterised");
         return (r, b != null ? b.GetAwaiter().GetResult() : r);
     });
 
@@ -116,7 +115,6 @@ public sealed class RenderUi : IDisposable
     {
         PrepareFonts();
         var (reg, bld) = preparing!.GetAwaiter().GetResult();
-        StartTimes.Mark("fonts ready");
         if (reg is { } r)
         {
             regular = Upload(r);
