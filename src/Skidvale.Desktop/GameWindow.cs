@@ -15,7 +15,9 @@ public sealed class GameWindow : IDisposable
 {
     private readonly RenderWorld world = new();
     private readonly RenderUi ui;
-    private RaylibAudio? audio;
+    private readonly RaylibAudio audio = new();
+    private Runtime? attached;
+    private bool silent, warm;
     private bool showFrameTime;
     private readonly double[] frameMs = new double[60];
     private int frameIdx;
@@ -80,16 +82,38 @@ public sealed class GameWindow : IDisposable
         capFrames = frameCap;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         RenderUi.PrepareFonts();
+        MouseButtonEvents.Prepare();
+        Task.Run(CompileFrameCode);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Skidvale");
+        StartTimes.Mark("window");
         // Escape is the game's back key, not quit
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(frameCap ? 60 : 0);
         MouseButtonEvents.TryHook();
-        world.Init();
+        // the first picture needs the fonts; the world's shaders and the sound device come after it
         ui.Init();
-        audio = RaylibAudio.TryOpen();
+        StartTimes.Mark("fonts");
         frameClock.Start();
+    }
+
+    /// <summary>
+    /// Compiles the frame loop's own methods (input, UI, drawing) on a worker while the window
+    /// opens: the first frame would otherwise compile them on the main thread before its picture.
+    /// </summary>
+    private static void CompileFrameCode()
+    {
+        Type[] types = [typeof(GameWindow), typeof(RenderUi), typeof(RenderWorld), typeof(Gl), typeof(InputState), typeof(UISystem), typeof(Runtime), typeof(Screen), typeof(Engine.Transform)];
+        const System.Reflection.BindingFlags All = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var t in types)
+            foreach (var m in t.GetMethods(All))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                catch (Exception) { /* one that cannot be compiled ahead is compiled when called */ }
+            }
+        StartTimes.Mark("frame code compiled");
     }
 
     public void SetFrameCap(bool cap)
@@ -98,12 +122,22 @@ public sealed class GameWindow : IDisposable
         shown = null;
     }
 
-    /// <summary>Hands the runtime its sound device (or silence).</summary>
+    /// <summary>Hands the runtime its sound device (or silence once there turned out to be none).</summary>
     public void Attach(Runtime rt)
     {
-        if (audio != null) audio.Mixer.StopAll();
-        rt.Audio = audio != null ? audio.Mixer : new NullAudio();
+        attached = rt;
+        audio.Mixer.StopAll();
+        silent = audio.Ready == false;
+        rt.Audio = silent ? new NullAudio() : audio.Mixer;
         rt.Audio.SetMasterVolume(AudioListener.volume);
+    }
+
+    /// <summary>After a present: the sound device opens, and what the first picture did not need is made a piece a frame, in the time the frame cap leaves.</summary>
+    private void AfterPresent()
+    {
+        audio.OpenInBackground();
+        if (!silent && audio.Ready == false && attached != null) Attach(attached);
+        if (!warm && (warm = world.WarmUp())) StartTimes.Mark("world's shaders");
     }
 
     private bool wasFocused, everFocused;
@@ -131,6 +165,7 @@ public sealed class GameWindow : IDisposable
         phaseClock.Restart();
         Raylib.EndDrawing();
         presentMs = phaseClock.Elapsed.TotalMilliseconds;
+        AfterPresent();
         frameMs[frameIdx++ % frameMs.Length] = frameClock.Elapsed.TotalMilliseconds;
         frameClock.Restart();
     }
@@ -265,7 +300,7 @@ public sealed class GameWindow : IDisposable
         PassProbe.Print();
         ui.Dispose();
         world.Dispose();
-        audio?.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -39,7 +39,7 @@ public static class IdleBench
                     list.Add(v);
                 }
             }
-        foreach (var key in new[] { "bare_first_picture_ms", "game_first_picture_ms", "bare_idle_cpu_percent", "game_idle_cpu_percent" })
+        foreach (var key in new[] { "bare_first_picture_ms", "game_first_picture_ms", "game_consent_ms", "game_menu_ms", "bare_idle_cpu_percent", "game_idle_cpu_percent" })
             if (figures.TryGetValue(key, out var list))
                 Console.WriteLine($"{key}: {Benches.Median(list).ToString("0.0", CultureInfo.InvariantCulture)}");
         return failed ? 1 : 0;
@@ -120,7 +120,7 @@ public static class IdleBench
     /// </summary>
     public sealed class GameProbe(GameWindow window)
     {
-        private double first = -1;
+        private double first = -1, consent, menu;
         private RestMeter? rest;
 
         public bool AfterFrame(GameHost host)
@@ -129,7 +129,11 @@ public static class IdleBench
             {
                 first = SinceStart();
                 var runner = new ScriptRunner(() => host, _ => window.Frame(host, Raylib.GetFrameTime()), output: TextWriter.Null);
-                if (!runner.Run("until visible AdsPersonlize 20\npress Continue\nuntil visible MainMenuPanel 30\n"))
+                bool ok = runner.Run("until visible AdsPersonlize 20\n");
+                consent = SinceStart();
+                ok = ok && runner.Run("press Continue\nuntil visible MainMenuPanel 30\n");
+                menu = SinceStart();
+                if (!ok)
                 {
                     Console.Error.WriteLine("idle bench: the main menu did not come: " + string.Join("; ", runner.FailLines));
                     return true;
@@ -138,6 +142,8 @@ public static class IdleBench
             }
             if (rest == null || !rest.Done()) return false;
             Console.WriteLine($"first_picture_ms: {first.ToString("0.0", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"consent_ms: {consent.ToString("0.0", CultureInfo.InvariantCulture)}");
+            Console.WriteLine($"menu_ms: {menu.ToString("0.0", CultureInfo.InvariantCulture)}");
             Console.WriteLine($"idle_cpu_percent: {rest.Percent.ToString("0.0", CultureInfo.InvariantCulture)}");
             return true;
         }

@@ -20,15 +20,29 @@ internal static unsafe class MouseButtonEvents
 
     public static bool Hooked { get; private set; }
 
+    private static Task<(string? lib, Dictionary<string, ulong>? syms)>? finding;
+
+    /// <summary>Starts reading the library's symbol table on a worker (a few MB of file), so it is done while the window opens.</summary>
+    public static void Prepare()
+    {
+        if (Hooked || !OperatingSystem.IsLinux()) return;
+        finding ??= Task.Run(() =>
+        {
+            var lib = LibraryPath();
+            return (lib, lib == null ? null : ElfSymbols(lib, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"));
+        });
+    }
+
     public static void TryHook()
     {
         if (Hooked || !OperatingSystem.IsLinux()) return;
+        Prepare();
         try
         {
-            var lib = LibraryPath();
+            // a failure on the worker comes out here, as it would have inline
+            var (lib, syms) = finding!.GetAwaiter().GetResult();
             if (lib == null) { Log.Info("mouse: Raylib library not found among the loaded ones; sampling the button once a frame"); return; }
-            var syms = ElfSymbols(lib, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-            if (syms.Count < 3) { Log.Info("mouse: window layer not found in the Raylib library; sampling the button once a frame"); return; }
+            if (syms!.Count < 3) { Log.Info("mouse: window layer not found in the Raylib library; sampling the button once a frame"); return; }
             var handle = NativeLibrary.Load(lib);
             nint init = NativeLibrary.GetExport(handle, "InitWindow");
             nint bias = init - (nint)syms["InitWindow"];

@@ -117,6 +117,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTimes.Mark("main");
         CatchStopSignals();
         // a child of the idle bench standing in for bare Raylib
         if (Environment.GetEnvironmentVariable(IdleBench.ProbeVariable) == "bare") return IdleBench.Bare();
@@ -186,9 +187,11 @@ public static class Program
     {
         using var dataLock = TakeLock(AppPaths.Data, out int refused);
         if (dataLock == null) return refused;
+        StartTimes.Mark("lock");
+        JitAhead();
         using var window = new GameWindow();
         // the game's boot needs no window: it runs while the window and its GL context come up
-        var booting = Task.Run(() => Boot(o, o.DataDir));
+        var booting = Task.Run(() => { var h = Boot(o, o.DataDir); StartTimes.Mark("boot"); return h; });
         try { window.Open(frameCap: true); }
         catch
         {
@@ -204,11 +207,27 @@ public static class Program
             while (!window.CloseRequested && !host.QuitRequested && !stopRequested)
             {
                 window.Frame(host, Raylib_cs.Raylib.GetFrameTime());
+                StartTimes.Once("first picture");
                 if (probe != null && probe.AfterFrame(host)) break;
             }
         }
         finally { host.Dispose(); }
         return ExitAfterSave(host, 0);
+    }
+
+    /// <summary>
+    /// The runtime notes which methods a start compiles and, from the next start on, compiles them
+    /// ahead on spare cores while the window opens (the note is kept with the caches).
+    /// </summary>
+    private static void JitAhead()
+    {
+        try
+        {
+            Directory.CreateDirectory(AppPaths.Cache);
+            System.Runtime.ProfileOptimization.SetProfileRoot(AppPaths.Cache);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jit");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Info("no start-up profile: " + e.Message); }
     }
 
     private static int DisplayNeeded(string why)

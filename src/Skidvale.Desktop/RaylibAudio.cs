@@ -6,7 +6,9 @@ namespace Skidvale.Desktop;
 
 /// <summary>
 /// The sound device: one Raylib audio stream that pulls the game's mixer from the device's own
-/// thread. Every clip, loop and engine voice goes through the mixer.
+/// thread. Every clip, loop and engine voice goes through the mixer. The mixer exists from the
+/// start; the device is opened on a worker after the first picture, since a sound server can take
+/// a while to answer and the first picture needs no sound.
 /// </summary>
 public sealed unsafe class RaylibAudio : IDisposable
 {
@@ -14,13 +16,24 @@ public sealed unsafe class RaylibAudio : IDisposable
     private const int BufferFrames = 1024;
     private static Mixer? feeding;
     private AudioStream stream;
+    private Task<bool>? opening;
 
-    public Mixer Mixer { get; }
+    /// <summary>Takes the game's voices at once; they are heard when the device comes.</summary>
+    public Mixer Mixer { get; } = new();
 
-    private RaylibAudio(Mixer mixer, AudioStream stream) { Mixer = mixer; this.stream = stream; }
+    /// <summary>Null until the device was tried, then whether there is sound.</summary>
+    public bool? Ready => opening is { IsCompleted: true } t ? t.Result : null;
 
-    /// <summary>Opens the device and starts the stream; null (after one info line) when there is none.</summary>
-    public static RaylibAudio? TryOpen()
+    /// <summary>Starts opening the device on a worker; only this object calls Raylib's audio, so nothing races it.</summary>
+    public void OpenInBackground() => opening ??= Task.Run(() =>
+    {
+        bool ok = Open();
+        StartTimes.Mark("sound device");
+        return ok;
+    });
+
+    /// <summary>Opens the device and starts the stream; false (after one info line) when there is none.</summary>
+    private bool Open()
     {
         try
         {
@@ -28,26 +41,26 @@ public sealed unsafe class RaylibAudio : IDisposable
             if (!Raylib.IsAudioDeviceReady())
             {
                 Log.Info("no sound device: playing silent");
-                return null;
+                return false;
             }
-            var mixer = new Mixer();
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
-            var s = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 1);
+            var s = Raylib.LoadAudioStream((uint)Mixer.SampleRate, 32, 1);
             if (!Raylib.IsAudioStreamValid(s))
             {
                 Log.Info("the sound device has no stream for the mixer: playing silent");
                 Raylib.CloseAudioDevice();
-                return null;
+                return false;
             }
-            feeding = mixer;
+            feeding = Mixer;
+            stream = s;
             Raylib.SetAudioStreamCallback(s, &Fill);
             Raylib.PlayAudioStream(s);
-            return new RaylibAudio(mixer, s);
+            return true;
         }
         catch (Exception e)
         {
             Log.Info("no sound device (" + e.Message + "): playing silent");
-            return null;
+            return false;
         }
     }
 
@@ -69,10 +82,12 @@ public sealed unsafe class RaylibAudio : IDisposable
 
     public void Dispose()
     {
+        Mixer.StopAll();
+        // a device still being opened is closed once it is up
+        if (opening == null || !opening.GetAwaiter().GetResult()) return;
         feeding = null;
         Raylib.StopAudioStream(stream);
         Raylib.UnloadAudioStream(stream);
-        Mixer.StopAll();
         Raylib.CloseAudioDevice();
     }
 }

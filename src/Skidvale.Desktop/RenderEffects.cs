@@ -27,8 +27,12 @@ internal sealed unsafe class RenderEffects : IDisposable
     private RenderWorld.ViewCull view;
     private float fogStart, fogSpan;
 
+    public bool Ready => ready;
+
+    /// <summary>Makes the batch and textures; the drawing calls it on first use when nobody did before.</summary>
     public void Init()
     {
+        if (ready) return;
         white = Rlgl.GetTextureIdDefault();
         batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
         *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
@@ -106,7 +110,7 @@ internal sealed unsafe class RenderEffects : IDisposable
     /// <summary>What lies on the ground: shade, marks, shadows. Call inside the 3D mode, after the opaque world.</summary>
     public void DrawGround(WorldEffects fx, in RenderWorld.ViewCull v, float fixedAlpha)
     {
-        if (!ready) return;
+        Init();
         Frame(in v);
         Rlgl.SetRenderBatchActive(batch);
         Rlgl.DisableBackfaceCulling();
@@ -207,7 +211,8 @@ internal sealed unsafe class RenderEffects : IDisposable
     public void DrawParticles(WorldEffects fx, in RenderWorld.ViewCull v)
     {
         var live = fx.Particles.Live;
-        if (!ready || live.Length == 0) return;
+        if (live.Length == 0) return;
+        Init();
         Frame(in v);
         Rlgl.SetRenderBatchActive(batch);
         Rlgl.DisableBackfaceCulling();

@@ -43,16 +43,40 @@ public sealed unsafe class RenderWorld : IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
+    // the lit shaders in the order they are compiled: the splash and the menus draw no mesh, so none
+    // of this stands before the first picture; it is done a piece a frame after it, or all at once
+    // when a mesh comes first
+    private static readonly (string vertex, string fragment)[] ShaderSources =
+    {
+        (Shaders.LitVertex, Shaders.LitFragmentPlain), (Shaders.LitVertex, Shaders.LitFragment), (Shaders.LitVertex, Shaders.LitFragmentClear),
+        (Shaders.PrelitVertex, Shaders.LitFragmentPlain), (Shaders.PrelitVertex, Shaders.LitFragmentClear),
+    };
+    private float uniformFov = 60f;
+
+    /// <summary>True once the shaders and the effects' textures are made.</summary>
+    public bool Ready => lits.Length == ShaderSources.Length && effects.Ready;
+
+    /// <summary>Makes the next piece of what the world's drawing needs; true when nothing is left.</summary>
+    public bool WarmUp()
+    {
+        if (lits.Length < ShaderSources.Length) CompileNext();
+        else effects.Init();
+        return Ready;
+    }
+
+    /// <summary>Everything the world's drawing needs, now.</summary>
     public void Init()
     {
-        plain = new LitShader(Shaders.LitVertex, Shaders.LitFragmentPlain);
-        textured = new LitShader(Shaders.LitVertex, Shaders.LitFragment);
-        clear = new LitShader(Shaders.LitVertex, Shaders.LitFragmentClear);
-        prelitFog = new LitShader(Shaders.PrelitVertex, Shaders.LitFragmentPlain);
-        prelitClear = new LitShader(Shaders.PrelitVertex, Shaders.LitFragmentClear);
-        lits = new[] { plain, textured, clear, prelitFog, prelitClear };
+        while (!WarmUp()) { }
+    }
+
+    private void CompileNext()
+    {
+        var (v, f) = ShaderSources[lits.Length];
+        lits = [.. lits, new LitShader(v, f)];
+        if (lits.Length < ShaderSources.Length) return;
+        (plain, textured, clear, prelitFog, prelitClear) = (lits[0], lits[1], lits[2], lits[3], lits[4]);
         whiteTexture = Rlgl.GetTextureIdDefault();
-        effects.Init();
     }
 
     private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
@@ -189,6 +213,11 @@ public sealed unsafe class RenderWorld : IDisposable
 
     private void Consider(Matrix4x4 m, MeshRenderer r, EMesh mesh, int layer, in ViewCull view)
     {
+        if (lits.Length < ShaderSources.Length)
+        {
+            while (lits.Length < ShaderSources.Length) CompileNext();
+            SetUniforms(uniformFov);
+        }
         var g = gpu.Upload(mesh);
         if (g == null) return;
         var c = Vector3.Transform(g.center, m);
@@ -292,6 +321,7 @@ public sealed unsafe class RenderWorld : IDisposable
 
     private void SetUniforms(float fov)
     {
+        uniformFov = fov;
         var sun = RenderSettings.sunDirection;
         sun = sun.LengthSquared() > 1e-8f ? Vector3.Normalize(sun) : -Vector3.UnitY;
         var sc = RenderSettings.sunColor; var am = RenderSettings.ambientLight; var fc = RenderSettings.fogColor;
