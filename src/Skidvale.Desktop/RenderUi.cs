@@ -136,7 +136,9 @@ public sealed class RenderUi : IDisposable
         var f = new Font { BaseSize = FontSize, GlyphCount = g.count, GlyphPadding = GlyphPadding, Glyphs = g.glyphs, Recs = g.recs, Texture = Raylib.LoadTextureFromImage(g.atlas) };
         Raylib.UnloadImage(g.atlas);
         if (f.Texture.Mipmaps == 1) Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        // one mip level a pixel (Raylib's bilinear with mipmaps): half the texel reads of trilinear, and
+        // text from 11 to 40 px reads as crisp
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
     }
 
