@@ -14,8 +14,9 @@ namespace Skidvale.Desktop;
 /// What a shape's vertices carry: the texture coordinate is the point's offset from the shape's
 /// centre divided by the half size (so its screen derivatives give the half size back, turned or
 /// not); the normal is (radius + 1, stroke, 1), or (-1, 0, 1) for an ellipse. Raylib normalises
-/// every normal, so the shader reads the ratios to z, which normalising keeps. Raylib's own quads
-/// carry the normal (0, 0, 1): x = 0 means "sample the texture".
+/// every normal, so the shader reads the ratios to z, which normalising keeps; it also turns the
+/// normal by Rlgl's matrix, so shapes are turned here on the CPU, never inside Rlgl.PushMatrix.
+/// Raylib's own quads carry the normal (0, 0, 1): x = 0 means "sample the texture".
 /// </remarks>
 internal static class UiShader
 {
