@@ -115,8 +115,13 @@ internal sealed unsafe class RenderEffects : IDisposable
         Shade(fx.Shade);
         Rlgl.DrawRenderBatchActive();
         if (once) Gl.StencilOnce(false);
+        PassProbe.Mark("shade");
         Marks(fx.Marks, fx.Now);
+        Rlgl.DrawRenderBatchActive();
+        PassProbe.Mark("marks");
         Shadows(fx.Shadows, fixedAlpha);
+        Rlgl.DrawRenderBatchActive();
+        PassProbe.Mark("shadows");
         Rlgl.SetRenderBatchActive(null);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

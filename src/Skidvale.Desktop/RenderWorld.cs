@@ -100,7 +100,7 @@ public sealed unsafe class RenderWorld : IDisposable
         opaque.Clear();
         foreach (var scene in rt.Scenes.Loaded)
             foreach (var root in scene.Roots.ToArray())
-                Walk(root, Matrix4x4.Identity, null, in view, rt.FixedAlpha);
+                Walk(root, null, in view, rt.FixedAlpha);
 
         // near to far, so the depth test spares the software rasteriser hidden pixels
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
@@ -128,7 +128,6 @@ public sealed unsafe class RenderWorld : IDisposable
         var fx = WorldEffects.Active;
         bool drawFx = fx != null && !fx.gameObject.IsDestroyed && fx.gameObject.activeInHierarchy;
         if (drawFx) effects.DrawGround(fx!, in view, rt.FixedAlpha);
-        PassProbe.Mark("ground fx");
         // see-through meshes last, far to near
         if (transparent.Count > 0)
         {
@@ -159,12 +158,12 @@ public sealed unsafe class RenderWorld : IDisposable
         }
     }
 
-    private void Walk(GameObject go, Matrix4x4 parentWorld, Matrix4x4? bodyOffset, in ViewCull view, float alpha)
+    private void Walk(GameObject go, Matrix4x4? bodyOffset, in ViewCull view, float alpha)
     {
-        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (!go.ActiveSelf || go.IsDestroyed || !go.transform.HasMeshRendererBelow) return;
         if (go.GetComponent<CullVolume>() is { } cv && !view.Sees(cv.center, cv.radius, cv.Reach(view.far, view.layerDist))) return;
         var t = go.transform;
-        var world = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition) * parentWorld;
+        var world = t.localToWorldMatrix;
         if (go.GetComponent<Rigidbody>() is { IsSimulated: true } rb)
         {
             // draw the body's subtree at the pose between the last two physics steps
@@ -185,7 +184,7 @@ public sealed unsafe class RenderWorld : IDisposable
             Consider(m, r, mesh, go.layer, in view);
         }
         var ch = t.Children;
-        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, world, bodyOffset, in view, alpha);
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject, bodyOffset, in view, alpha);
     }
 
     private void Consider(Matrix4x4 m, MeshRenderer r, EMesh mesh, int layer, in ViewCull view)

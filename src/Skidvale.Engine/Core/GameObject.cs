@@ -76,10 +76,14 @@ public sealed class GameObject
         return c;
     }
 
+    /// <summary>Bumped when a component is added or removed or an object changes parent (see Transform.HasMeshRendererBelow).</summary>
+    internal static int structureVersion;
+
     private void AttachComponent(Component c)
     {
         c.gameObject = this;
         components.Add(c);
+        Interlocked.Increment(ref structureVersion);
         c.OnAttached();
         if (awoken && activeInHierarchy && Runtime.CurrentOrNull is { } rt)
             rt.AwakeAndEnable(c);

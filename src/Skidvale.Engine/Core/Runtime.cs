@@ -294,6 +294,7 @@ public sealed class Runtime
         c.OnRemoved();
         c.removed = true;
         c.gameObject.components.Remove(c);
+        Interlocked.Increment(ref GameObject.structureVersion);
     }
 
     // ---------------- the frame ----------------

@@ -43,6 +43,7 @@ public sealed class Transform
         if (parentT != null) parentT.children.Remove(this);
         else gameObject.scene?.RemoveRoot(gameObject);
         parentT = newParent;
+        Interlocked.Increment(ref GameObject.structureVersion);
         if (newParent != null)
         {
             newParent.children.Add(this);
@@ -68,6 +69,28 @@ public sealed class Transform
         Changed();
     }
 
+    private int drawScan = -1;
+    private bool drawsBelow;
+
+    /// <summary>
+    /// Whether this object or one under it has a mesh renderer: the renderer passes over trees that
+    /// draw nothing (the UI, the colliders). Worked out again after a component is added or removed
+    /// or an object changes parent.
+    /// </summary>
+    public bool HasMeshRendererBelow
+    {
+        get
+        {
+            if (drawScan == GameObject.structureVersion) return drawsBelow;
+            bool any = gameObject.GetComponent<MeshRenderer>() != null;
+            // every child is asked, so each keeps its answer for the next frames
+            foreach (var c in children) any |= c.HasMeshRendererBelow;
+            drawScan = GameObject.structureVersion;
+            drawsBelow = any;
+            return any;
+        }
+    }
+
     /// <summary>Bumped on every change of this or a parent's pose, so renderers and bodies can sync.</summary>
     internal int version;
     private void Changed()
@@ -86,12 +109,19 @@ public sealed class Transform
         set => localRotation = MathUtil.Euler(value);
     }
 
+    private Matrix4x4 world;
+    private int worldVersion = -1;
+
+    /// <summary>Kept until this or a parent's pose changes (the version says): most objects stand still.</summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
+            if (worldVersion == version) return world;
             var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-            return parentT == null ? m : m * parentT.localToWorldMatrix;
+            world = parentT == null ? m : m * parentT.localToWorldMatrix;
+            worldVersion = version;
+            return world;
         }
     }
 

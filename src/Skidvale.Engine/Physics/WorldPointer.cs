@@ -13,6 +13,8 @@ public sealed class WorldPointer
 
     private readonly Runtime rt;
     private GameObject? hover, pressed;
+    private Vector3 lastCamPos;
+    private Quaternion lastCamRot;
 
     internal WorldPointer(Runtime rt) => this.rt = rt;
 
@@ -45,9 +47,17 @@ public sealed class WorldPointer
     internal void Process()
     {
         var input = rt.Input;
-        // nothing under a pointer that neither moved nor clicked is asked for: hover follows the
-        // pointer (and what it already hovers), not the camera
-        if (!input.PointerMoved && !input.PointerDownThisFrame && !input.PointerUpThisFrame && hover == null && pressed == null) return;
+        // a still pointer over a still camera cannot have come onto anything new: nothing is asked
+        // for unless the pointer moved or clicked, the camera moved, or something is hovered
+        bool camMoved = false;
+        if (Camera.main is { } cam)
+        {
+            var t = cam.transform;
+            Vector3 p = t.position; Quaternion r = t.rotation;
+            camMoved = p != lastCamPos || r != lastCamRot;
+            lastCamPos = p; lastCamRot = r;
+        }
+        if (!input.PointerMoved && !input.PointerDownThisFrame && !input.PointerUpThisFrame && !(camMoved && input.PointerPresent) && hover == null && pressed == null) return;
         var hit = Pick();
         if (hit != hover)
         {

@@ -133,6 +133,17 @@ public partial class canvas_handler
         PlayStuntMission(0);
     }
 
+    /// <summary>Spaces a row's shown buttons evenly about its middle, at the spacing of its last two.</summary>
+    private static void CentreRow(GameObject? panel, params string[] names)
+    {
+        var row = names.Select(n => panel?.FindChild(n)?.GetComponent<UIRect>()).ToArray();
+        if (row.Length < 2 || row.Any(r => r == null)) return;
+        float spacing = row[^1]!.anchoredPosition.X - row[^2]!.anchoredPosition.X;
+        var shown = row.Where(r => r!.gameObject.ActiveSelf).ToArray();
+        for (int i = 0; i < shown.Length; i++)
+            shown[i]!.anchoredPosition = new Vector2((i - (shown.Length - 1) / 2f) * spacing, shown[i]!.anchoredPosition.Y);
+    }
+
     private void ClearStuntRun()
     {
         check1 = false;
@@ -149,6 +160,9 @@ public partial class canvas_handler
 
     public void MissionCompleteStunt()
     {
+        // after the last level there is no next one to offer: replay or the menu
+        MC_Panel?.FindChild("NextMission")?.SetActive(currentStuntMission + 1 < GTLevels.Length);
+        CentreRow(MC_Panel, "NextMission", "RestartMission.win", "Home.win");
         Show(MC_Panel, true);
         Show(GamePlay, false);
         HideMiniMap();

@@ -59,6 +59,30 @@ public class WorldPointerTests
     }
 
     [Fact]
+    public void Hover_FollowsTheCamera_UnderAStillPointer()
+    {
+        Touched ahead = null!;
+        GameObject cam = null!;
+        using var w = new TestWorld(() =>
+        {
+            cam = new GameObject("Cam");
+            cam.AddComponent(new Camera { fieldOfView = 60f });
+            ahead = Box("Ahead", new Vector3(0, 0, 10));
+        });
+        w.Step();
+        // the pointer rests to the right of the box, then the camera turns right until it is over it
+        w.Rt.Input.PointerPixels = new Vector2(1014, 360);
+        w.Step(3);
+        Assert.Empty(ahead.Events);
+        cam.transform.rotation = MathUtil.Euler(0, -30, 0);
+        w.Step();
+        Assert.Equal("enter", string.Join(" ", ahead.Events));
+        cam.transform.rotation = Quaternion.Identity;
+        w.Step();
+        Assert.Equal("enter exit", string.Join(" ", ahead.Events));
+    }
+
+    [Fact]
     public void ScreenRay_ThroughTheCorner_MeetsTheEdgesOfTheView()
     {
         Transform cam = null!;

@@ -87,6 +87,11 @@ public class StuntRulesTests
         rig.H.RunFor(2.2f);
         Assert.Equal("20", rig.H.TextOf("StuntlevelNo"));
         Assert.True(rig.C.GTLevels[19]!.activeSelf && !rig.C.GTLevels[18]!.activeSelf);
+        // the last level's win offers no next level
+        rig.C.MissionCompleteStunt();
+        Assert.True(rig.H.Visible("MC_Panel") && !rig.H.Visible("NextMission") && rig.H.Visible("RestartMission.win"));
+        float X(string n) => rig.H.Find(n)!.GetComponent<UIRect>()!.anchoredPosition.X;
+        Assert.Equal(-X("Home.win"), X("RestartMission.win"), 3);
         rig.C.NextMission();
         rig.H.Step(2);
         Assert.Equal(1, rig.H.Scene);
