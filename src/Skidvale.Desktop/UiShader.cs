@@ -29,7 +29,9 @@ internal static class UiShader
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        // flat: one value a primitive, so the software rasteriser branches on it for real and a
+        // shape skips the texture read, a glyph the distance
+        flat out vec3 fragNormal;
         void main()
         {
             fragTexCoord = vertexTexCoord;
@@ -43,7 +45,7 @@ internal static class UiShader
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        flat in vec3 fragNormal;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
