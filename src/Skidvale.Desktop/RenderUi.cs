@@ -128,6 +128,7 @@ public sealed class RenderUi : IDisposable
             Log.Info("ui font: Raylib's built-in font (no TTF found)");
         }
         preparing = null;
+        UiShader.Load();
     }
 
     private static unsafe Font Upload(Glyphs g)
@@ -135,7 +136,9 @@ public sealed class RenderUi : IDisposable
         var f = new Font { BaseSize = FontSize, GlyphCount = g.count, GlyphPadding = GlyphPadding, Glyphs = g.glyphs, Recs = g.recs, Texture = Raylib.LoadTextureFromImage(g.atlas) };
         Raylib.UnloadImage(g.atlas);
         if (f.Texture.Mipmaps == 1) Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        // one mip level a pixel (Raylib's bilinear with mipmaps): half the texel reads of trilinear, and
+        // text from 11 to 40 px reads as crisp
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
     }
 
@@ -181,6 +184,7 @@ public sealed class RenderUi : IDisposable
         rt.UI.LayoutForDraw();
         float s = Screen.UIScale;
         var focus = rt.UI.FocusVisible ? rt.UI.Focused : null;
+        UiShader.Begin();
         foreach (var (go, rect, _) in rt.UI.DrawList)
         {
             if (!go.activeInHierarchy) continue;
@@ -194,12 +198,13 @@ public sealed class RenderUi : IDisposable
             if (go.GetComponent<Text>() is { enabled: true } txt && alpha > 0 && txt.text.Length > 0) DrawText(txt, r, alpha, s * rect.drawScale);
         }
         if (focus?.GetComponent<UIRect>() is { } fr) FocusRing(focus.GetComponent<EImage>(), fr, s);
+        UiShader.End();
     }
 
     private static readonly RColor FocusColor = new(120, 220, 255, 255);
     private static readonly RColor FocusShade = new(0, 0, 0, 150);
 
-    /// <summary>The keyboard focus: a bright ring just outside the button, with a dark edge so it reads on any colour.</summary>
+    /// <summary>The keyboard focus: a bright ring just outside the button (a round one with a dark edge, so it reads on any colour).</summary>
     private static void FocusRing(EImage? img, UIRect rect, float s)
     {
         float pad = 7 * s, width = 4 * s;
@@ -207,58 +212,71 @@ public sealed class RenderUi : IDisposable
         var r = new Rectangle(rr.x * s - pad, rr.y * s - pad, rr.width * s + 2 * pad, rr.height * s + 2 * pad);
         if (img?.shape == ImageShape.Circle)
         {
-            var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
             float rad = MathF.Min(r.Width, r.Height) / 2;
-            Raylib.DrawRing(c, rad, rad + 2 * s, 0, 360, ArcSegments(rad, 360), FocusShade);
-            Raylib.DrawRing(c, rad - width, rad, 0, 360, ArcSegments(rad, 360), FocusColor);
+            new UiShape(Centre(r), new Vector2(rad), rad, 2 * s, FocusShade).Quad();
+            new UiShape(Centre(r), new Vector2(rad), rad, -width, FocusColor).Quad();
             return;
         }
-        float rn = Roundness(r, ((img?.cornerRadius ?? 12f) + 7) * s);
-        var outer = new Rectangle(r.X - 2 * s, r.Y - 2 * s, r.Width + 4 * s, r.Height + 4 * s);
-        Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer, ((img?.cornerRadius ?? 12f) + 9) * s), CornerSegments(outer, rn), 2 * s, FocusShade);
-        Raylib.DrawRectangleRoundedLinesEx(r, rn, CornerSegments(r, rn), width, FocusColor);
+        // the band lies outside the padded box, its inner corners rounded to the button's radius plus the pad
+        new UiShape(Centre(r), Half(r), ((img?.cornerRadius ?? 12f) + 7) * s, width, FocusColor).Quad();
     }
 
     // ---------------- images ----------------
 
+    private static Vector2 Centre(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    private static Vector2 Half(Rectangle r) => new(r.Width / 2, r.Height / 2);
+
     private void DrawImage(EImage img, EColor color, Rectangle r, float alpha, float scale)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
-        bool rotated = MathF.Abs(img.rotation) > 0.01f;
-        if (rotated)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(r.X + r.Width / 2, r.Y + r.Height / 2, 0);
-            // the game's rotation turns counter-clockwise; the screen's y points down
-            Rlgl.Rotatef(-img.rotation, 0, 0, 1);
-            Rlgl.Translatef(-(r.X + r.Width / 2), -(r.Y + r.Height / 2), 0);
-        }
+        // the game's rotation turns counter-clockwise; the screen's y points down
+        float turn = MathF.Abs(img.rotation) > 0.01f ? -img.rotation : 0f;
         var col = C(color, alpha);
         float fill = img.fillAmount;
         if (img.fillMethod == FillMethod.Radial360 && fill < 0.999f)
         {
-            if (fill > 0.001f && col.A > 0) DrawRadial(img, r, col, fill);
+            if (fill > 0.001f && col.A > 0) DrawRadial(img, r, col, fill, turn);
         }
         else if (img.texture != null)
         {
             var tex = world.TextureFor(img.texture);
             var (src, dst) = FillPart(img, r, new Rectangle(0, 0, tex.Width, tex.Height));
-            if (dst.Width > 0 && dst.Height > 0) Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, col);
+            if (dst.Width > 0 && dst.Height > 0)
+            {
+                if (turn != 0)
+                {
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(r.X + r.Width / 2, r.Y + r.Height / 2, 0);
+                    Rlgl.Rotatef(turn, 0, 0, 1);
+                    Rlgl.Translatef(-(r.X + r.Width / 2), -(r.Y + r.Height / 2), 0);
+                }
+                Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, col);
+                if (turn != 0) Rlgl.PopMatrix();
+            }
         }
         else if (col.A > 0)
         {
             var (_, dst) = FillPart(img, r, r);
             if (dst.Width > 0.01f && dst.Height > 0.01f)
             {
-                bool clip = (img.shape != ImageShape.Rect) && img.fillMethod is FillMethod.Horizontal or FillMethod.Vertical && fill < 0.999f && !rotated;
-                if (clip) Raylib.BeginScissorMode((int)MathF.Floor(dst.X), (int)MathF.Floor(dst.Y), (int)MathF.Ceiling(dst.Width), (int)MathF.Ceiling(dst.Height));
-                var shapeRect = clip || img.shape != ImageShape.Rect ? r : dst;
-                Shape(img, shapeRect, col, img.gradientBottom is { } gb ? C(gb, alpha) : null, scale);
-                if (clip) Raylib.EndScissorMode();
+                var bottom = img.gradientBottom is { } gb ? C(gb, alpha) : (RColor?)null;
+                bool part = img.fillMethod is FillMethod.Horizontal or FillMethod.Vertical && fill < 0.999f;
+                // a part of a box is a smaller box; a part of a round shape is the shape cut off
+                if (img.shape == ImageShape.Rect || !part) Fill(img, img.shape == ImageShape.Rect ? dst : r, col, bottom, scale, turn).Quad();
+                else
+                {
+                    var shape = Fill(img, r, col, bottom, scale, turn);
+                    Vector2 c = Centre(r), reach = shape.Reach;
+                    // the cut sides are sharp; the shape's own sides keep their soft edge
+                    var min = new Vector2(dst.X > r.X ? dst.X - c.X : -reach.X, dst.Y > r.Y ? dst.Y - c.Y : -reach.Y);
+                    var max = new Vector2(dst.X + dst.Width < r.X + r.Width ? dst.X + dst.Width - c.X : reach.X,
+                        dst.Y + dst.Height < r.Y + r.Height ? dst.Y + dst.Height - c.Y : reach.Y);
+                    shape.Quad(min, max);
+                }
             }
         }
-        if (img.outlineWidth > 0 && img.outlineColor.a > 0) Outline(img, r, C(img.outlineColor, alpha), img.outlineWidth * scale, scale);
-        if (rotated) Rlgl.PopMatrix();
+        if (img.outlineWidth > 0 && img.outlineColor.a > 0) Outline(img, r, C(img.outlineColor, alpha), img.outlineWidth * scale, scale, turn);
     }
 
     /// <summary>The part of the source and the destination a horizontal or vertical fill shows.</summary>
@@ -282,109 +300,70 @@ public sealed class RenderUi : IDisposable
         return (src, dst);
     }
 
-    private static float Roundness(Rectangle r, float radiusPx) =>
-        Math.Clamp(2 * radiusPx / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0f, 1f);
-
-    private static void Shape(EImage img, Rectangle r, RColor col, RColor? bottom, float scale)
+    /// <summary>The filled shape of the image over r: a circle (an ellipse when r is not square; one colour), a rounded box or a box.</summary>
+    private static UiShape Fill(EImage img, Rectangle r, RColor col, RColor? bottom, float scale, float turn) => img.shape switch
     {
+        ImageShape.Circle => new UiShape(Centre(r), Half(r), MathF.Abs(r.Width - r.Height) < 1f ? r.Width / 2 : -1f, 0, col, null, turn),
+        ImageShape.Rounded => new UiShape(Centre(r), Half(r), img.cornerRadius * scale, 0, col, bottom, turn),
+        _ => new UiShape(Centre(r), Half(r), 0, 0, col, bottom, turn),
+    };
+
+    /// <summary>A circle's outline runs inside its edge, as a box's does; a rounded box's runs outside it.</summary>
+    private static void Outline(EImage img, Rectangle r, RColor col, float width, float scale, float turn)
+    {
+        var c = Centre(r);
         switch (img.shape)
         {
             case ImageShape.Circle:
                 {
-                    var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-                    if (MathF.Abs(r.Width - r.Height) < 1f) Raylib.DrawCircleSector(c, r.Width / 2, 0, 360, ArcSegments(r.Width / 2, 360), col);
-                    else Raylib.DrawEllipse((int)c.X, (int)c.Y, r.Width / 2, r.Height / 2, col);
+                    float rad = MathF.Min(r.Width, r.Height) / 2;
+                    new UiShape(c, new Vector2(rad), rad, -MathF.Min(width, rad), col, null, turn).Quad();
                     break;
                 }
             case ImageShape.Rounded:
-                {
-                    float rn = Roundness(r, img.cornerRadius * scale);
-                    int corner = CornerSegments(r, rn);
-                    if (bottom is not { } b) { Raylib.DrawRectangleRounded(r, rn, corner, col); break; }
-                    // a rounded gradient as horizontal slices of the rounded shape
-                    const int slices = 8;
-                    for (int i = 0; i < slices; i++)
-                    {
-                        float y0 = r.Y + r.Height * i / slices, y1 = r.Y + r.Height * (i + 1) / slices;
-                        Raylib.BeginScissorMode((int)r.X - 1, (int)MathF.Floor(y0), (int)r.Width + 2, (int)MathF.Ceiling(y1 - y0));
-                        Raylib.DrawRectangleRounded(r, rn, corner, Lerp(col, b, (i + 0.5f) / slices));
-                        Raylib.EndScissorMode();
-                    }
-                    break;
-                }
+                new UiShape(c, Half(r), img.cornerRadius * scale, width, col, null, turn).Quad();
+                break;
             default:
-                if (bottom is { } bc) Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), col, bc);
-                else Raylib.DrawRectangleRec(r, col);
+                new UiShape(c, Half(r), 0, -MathF.Min(width, MathF.Min(r.Width, r.Height) / 2), col, null, turn).Quad();
                 break;
         }
     }
 
     /// <summary>
-    /// Segments for an arc that stays within half a pixel of the true curve. Software GL pays for
-    /// every triangle, and a fixed 48 is far more than a small button needs.
+    /// A pie of the image's shape: origin 0 top, 1 right, 2 bottom, 3 left. The slices run to the
+    /// corners of the shape's box, and the shader cuts a circle's curve out of them.
     /// </summary>
-    private static int ArcSegments(float radiusPx, float degrees)
+    private void DrawRadial(EImage img, Rectangle r, RColor col, float fill, float turn)
     {
-        if (radiusPx <= 1f) return 4;
-        float step = MathF.Acos(Math.Clamp(1f - 0.5f / radiusPx, -1f, 1f));
-        return Math.Clamp((int)MathF.Ceiling(degrees * MathUtil.Deg2Rad / MathF.Max(step, 1e-3f)), 4, 64);
-    }
-
-    private static int CornerSegments(Rectangle r, float roundness) =>
-        Math.Clamp(ArcSegments(roundness * MathF.Min(r.Width, r.Height) / 2, 90), 2, 8);
-
-    private static RColor Lerp(RColor a, RColor b, float t) => new(
-        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
-
-    private static void Outline(EImage img, Rectangle r, RColor col, float width, float scale)
-    {
-        switch (img.shape)
-        {
-            case ImageShape.Circle:
-                {
-                    var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-                    float rad = MathF.Min(r.Width, r.Height) / 2;
-                    Raylib.DrawRing(c, MathF.Max(0, rad - width), rad, 0, 360, ArcSegments(rad, 360), col);
-                    break;
-                }
-            case ImageShape.Rounded:
-                {
-                    float rn = Roundness(r, img.cornerRadius * scale);
-                    Raylib.DrawRectangleRoundedLinesEx(r, rn, CornerSegments(r, rn), width, col);
-                    break;
-                }
-            default:
-                Raylib.DrawRectangleLinesEx(r, width, col);
-                break;
-        }
-    }
-
-    /// <summary>A pie of the image's shape: origin 0 top, 1 right, 2 bottom, 3 left.</summary>
-    private void DrawRadial(EImage img, Rectangle r, RColor col, float fill)
-    {
-        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        float hw = r.Width / 2, hh = r.Height / 2;
+        var shape = img.shape == ImageShape.Circle ? Fill(img, r, col, null, 1, turn) : new UiShape(Centre(r), Half(r), 0, 0, col, null, turn);
+        var reach = shape.Reach;
         float start = (img.fillOrigin & 3) * 90f;
         float sweep = fill * 360f * (img.fillClockwise ? 1 : -1);
-        int steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) / 3f));
         fan.Clear();
-        for (int i = 0; i <= steps; i++)
+        fan.Add(RimPoint(start, reach));
+        corners.Clear();
+        foreach (var k in stackalloc[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(1, 1), new Vector2(-1, 1) })
         {
-            float a = (start + sweep * i / steps) * MathUtil.Deg2Rad;
-            var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-            float dist = img.shape == ImageShape.Circle
-                ? 1f / MathF.Sqrt(dir.X * dir.X / (hw * hw) + dir.Y * dir.Y / (hh * hh))
-                : MathF.Min(MathF.Abs(dir.X) > 1e-5f ? hw / MathF.Abs(dir.X) : float.MaxValue, MathF.Abs(dir.Y) > 1e-5f ? hh / MathF.Abs(dir.Y) : float.MaxValue);
-            fan.Add(c + dir * dist);
+            float a = MathF.Atan2(k.X * reach.X, -k.Y * reach.Y) / MathUtil.Deg2Rad;
+            // how far along the sweep the corner lies
+            float t = ((sweep > 0 ? a - start : start - a) % 360f + 360f) % 360f;
+            if (t > 0 && t < MathF.Abs(sweep)) corners.Add((t, k * reach));
         }
-        for (int i = 0; i < fan.Count - 1; i++) Tri(c, fan[i], fan[i + 1], col);
+        corners.Sort((x, y) => x.t.CompareTo(y.t));
+        foreach (var (_, p) in corners) fan.Add(p);
+        fan.Add(RimPoint(start + sweep, reach));
+        shape.Fan(fan);
     }
 
-    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    private readonly List<(float t, Vector2 p)> corners = new();
+
+    /// <summary>Where the ray at this bearing (0 up, clockwise on screen) leaves a box of this half size.</summary>
+    private static Vector2 RimPoint(float degrees, Vector2 half)
     {
-        // Raylib culls triangles that are not counter-clockwise on screen
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross > 0) Raylib.DrawTriangle(a, c, b, col); else Raylib.DrawTriangle(a, b, c, col);
+        float a = degrees * MathUtil.Deg2Rad;
+        var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        float dist = MathF.Min(MathF.Abs(dir.X) > 1e-5f ? half.X / MathF.Abs(dir.X) : float.MaxValue, MathF.Abs(dir.Y) > 1e-5f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue);
+        return dir * dist;
     }
 
     // ---------------- texts ----------------
@@ -454,6 +433,7 @@ public sealed class RenderUi : IDisposable
 
     public void Dispose()
     {
+        UiShader.Unload();
         if (!ownFonts) return;
         Raylib.UnloadFont(regular);
         if (bold.Texture.Id != regular.Texture.Id) Raylib.UnloadFont(bold);

@@ -79,9 +79,14 @@ internal static class SkyPainter
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(0);
-        Rlgl.Begin(DrawMode.Triangles);
+        // the UI's shader: the glow and the clouds are one quad each, cut round per pixel
+        UiShader.Begin();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(0, 0);
         Paint(fwd, up, right, fov, w, h);
         Rlgl.End();
+        UiShader.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -157,8 +162,8 @@ internal static class SkyPainter
             if (MathF.Max(q0.X, q1.X) < 0 || MathF.Min(q0.X, q1.X) > w) continue;
             // down a little past the horizon so no gap shows between the hills and the ground
             c0.Y += 2; c1.Y += 2;
-            Tri(q0, c0, c1, col);
-            Tri(q0, c1, q1, col);
+            Rlgl.CheckRenderBatchLimit(4);
+            V(q0.X, q0.Y, col); V(c0.X, c0.Y, col); V(c1.X, c1.Y, col); V(q1.X, q1.Y, col);
         }
     }
 
@@ -168,31 +173,19 @@ internal static class SkyPainter
         Rlgl.Vertex3f(x, y, FarZ);
     }
 
-    private static void Tri(Vector2 a, Vector2 b, Vector2 c, RColor col)
-    {
-        Rlgl.CheckRenderBatchLimit(3);
-        V(a.X, a.Y, col); V(b.X, b.Y, col); V(c.X, c.Y, col);
-    }
-
     /// <summary>A rectangle fading from top to bottom.</summary>
     private static void Gradient(int x, int y, int w, int h, RColor top, RColor bottom)
     {
-        Rlgl.CheckRenderBatchLimit(6);
-        V(x, y, top); V(x, y + h, bottom); V(x + w, y + h, bottom);
-        V(x, y, top); V(x + w, y + h, bottom); V(x + w, y, top);
+        Rlgl.CheckRenderBatchLimit(4);
+        V(x, y, top); V(x, y + h, bottom); V(x + w, y + h, bottom); V(x + w, y, top);
     }
 
-    /// <summary>An ellipse as a fan of 36 slices, as Raylib draws its circles.</summary>
+    /// <summary>An ellipse as one quad; the plain quads after it take the texture's white again.</summary>
     private static void Ellipse(Vector2 c, float rx, float ry, RColor col)
     {
-        const int slices = 36;
-        Rlgl.CheckRenderBatchLimit(3 * slices);
-        for (int i = 0; i < slices; i++)
-        {
-            float a0 = i * MathF.Tau / slices, a1 = (i + 1) * MathF.Tau / slices;
-            V(c.X, c.Y, col);
-            V(c.X + MathF.Cos(a0) * rx, c.Y + MathF.Sin(a0) * ry, col);
-            V(c.X + MathF.Cos(a1) * rx, c.Y + MathF.Sin(a1) * ry, col);
-        }
+        if (!UiShader.Ready) return;
+        new UiShape(c, new Vector2(rx, ry), -1, 0, col, z: FarZ).Quad();
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(0, 0);
     }
 }
