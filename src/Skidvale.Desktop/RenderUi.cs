@@ -317,14 +317,14 @@ public sealed class RenderUi : IDisposable
             case ImageShape.Circle:
                 {
                     float rad = MathF.Min(r.Width, r.Height) / 2;
-                    new UiShape(c, new Vector2(rad), rad, -MathF.Min(width, rad), col, null, turn).Quad();
+                    new UiShape(c, new Vector2(rad), rad, -MathF.Min(width, rad), col, null, turn).Band();
                     break;
                 }
             case ImageShape.Rounded:
-                new UiShape(c, Half(r), img.cornerRadius * scale, width, col, null, turn).Quad();
+                new UiShape(c, Half(r), img.cornerRadius * scale, width, col, null, turn).Band();
                 break;
             default:
-                new UiShape(c, Half(r), 0, -MathF.Min(width, MathF.Min(r.Width, r.Height) / 2), col, null, turn).Quad();
+                new UiShape(c, Half(r), 0, -MathF.Min(width, MathF.Min(r.Width, r.Height) / 2), col, null, turn).Band();
                 break;
         }
     }

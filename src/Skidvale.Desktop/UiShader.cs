@@ -76,6 +76,8 @@ internal static class UiShader
             float outer = max(stroke, 0.0);
             float a = clamp(0.5 - d + outer, 0.0, 1.0);
             if (stroke != 0.0) a -= clamp(0.5 - d + outer - abs(stroke), 0.0, 1.0);
+            // nothing to blend: a block of pixels all outside the shape is left untouched
+            if (a <= 0.0) discard;
             finalColor = vec4(fragColor.rgb, fragColor.a * a);
         }
         """;
@@ -153,6 +155,54 @@ internal readonly struct UiShape
         Rlgl.Normal3f(radiusCode, stroke, 1);
         // the order Raylib's own quads take, so the culling keeps them
         V(min); V(new Vector2(min.X, max.Y)); V(max); V(new Vector2(max.X, min.Y));
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// An outline by the pixels near its band only: a ring of quads round a circle, strips and
+    /// corner squares round a box; the inside of the shape, which an outline leaves clear, costs
+    /// nothing. A shape too small to have an inside is one quad.
+    /// </summary>
+    public void Band()
+    {
+        var o = Reach;
+        // from the quad's edge inwards: the outer soft pixel, an outside stroke, an inside one, the inner soft pixel
+        float w = o.X - half.X + MathF.Max(-stroke, 0) + 1;
+        if (radiusCode > 0 && MathF.Abs(half.X - half.Y) < 0.5f && radiusCode - 1 >= half.X - 0.5f)
+        {
+            Ring(half.X + MathF.Max(stroke, 0) + 1, half.X - MathF.Max(-stroke, 0) - 1);
+            return;
+        }
+        float r = radiusCode > 0 ? radiusCode - 1 : 0;
+        float cs = w + r;
+        if (radiusCode < 0 || 2 * cs >= 2 * o.X - 2 || 2 * cs >= 2 * o.Y - 2) { Quad(); return; }
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sy = -1; sy <= 1; sy += 2)
+                Quad(Vector2.Min(new(sx * o.X, sy * o.Y), new(sx * (o.X - cs), sy * (o.Y - cs))), Vector2.Max(new(sx * o.X, sy * o.Y), new(sx * (o.X - cs), sy * (o.Y - cs))));
+        Quad(new(-o.X + cs, -o.Y), new(o.X - cs, -o.Y + w));
+        Quad(new(-o.X + cs, o.Y - w), new(o.X - cs, o.Y));
+        Quad(new(-o.X, -o.Y + cs), new(-o.X + w, o.Y - cs));
+        Quad(new(o.X - w, -o.Y + cs), new(o.X, o.Y - cs));
+    }
+
+    /// <summary>Quads between two circles about the centre: the inner polygon lies within the inner circle, the outer one round the outer.</summary>
+    private void Ring(float outer, float inner)
+    {
+        if (!UiShader.Ready) return;
+        inner = MathF.Max(0, inner);
+        int n = Math.Clamp((int)MathF.Ceiling(outer / 3f), 12, 64);
+        float step = MathF.Tau / n, far = outer / MathF.Cos(step / 2);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(radiusCode, stroke, 1);
+        for (int i = 0; i < n; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            var d0 = new Vector2(MathF.Cos(i * step), MathF.Sin(i * step));
+            var d1 = new Vector2(MathF.Cos((i + 1) * step), MathF.Sin((i + 1) * step));
+            // the outer corners at outer / cos(half a step): each side then touches the circle from outside;
+            // this order turns the way Raylib's own quads do, so the culling keeps them
+            V(d0 * inner); V(d1 * inner); V(d1 * far); V(d0 * far);
+        }
         Rlgl.End();
     }
 
