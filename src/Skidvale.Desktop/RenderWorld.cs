@@ -51,7 +51,6 @@ public sealed unsafe class RenderWorld : IDisposable
         (Shaders.LitVertex, Shaders.LitFragmentPlain), (Shaders.LitVertex, Shaders.LitFragment), (Shaders.LitVertex, Shaders.LitFragmentClear),
         (Shaders.PrelitVertex, Shaders.LitFragmentPlain), (Shaders.PrelitVertex, Shaders.LitFragmentClear),
     };
-    private float uniformFov = 60f;
 
     /// <summary>True once the shaders and the effects' textures are made.</summary>
     public bool Ready => lits.Length == ShaderSources.Length && effects.Ready;
@@ -126,6 +125,12 @@ public sealed unsafe class RenderWorld : IDisposable
             foreach (var root in scene.Roots.ToArray())
                 Walk(root, null, in view, rt.FixedAlpha);
 
+        // a mesh before the warm-up is done (a scene that starts in the world): the rest is made now
+        if ((opaque.Count > 0 || transparent.Count > 0) && lits.Length < ShaderSources.Length)
+        {
+            while (lits.Length < ShaderSources.Length) CompileNext();
+            SetUniforms(fov);
+        }
         // near to far, so the depth test spares the software rasteriser hidden pixels
         opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
         PassProbe.Mark("walk");
@@ -213,11 +218,6 @@ public sealed unsafe class RenderWorld : IDisposable
 
     private void Consider(Matrix4x4 m, MeshRenderer r, EMesh mesh, int layer, in ViewCull view)
     {
-        if (lits.Length < ShaderSources.Length)
-        {
-            while (lits.Length < ShaderSources.Length) CompileNext();
-            SetUniforms(uniformFov);
-        }
         var g = gpu.Upload(mesh);
         if (g == null) return;
         var c = Vector3.Transform(g.center, m);
@@ -321,7 +321,6 @@ public sealed unsafe class RenderWorld : IDisposable
 
     private void SetUniforms(float fov)
     {
-        uniformFov = fov;
         var sun = RenderSettings.sunDirection;
         sun = sun.LengthSquared() > 1e-8f ? Vector3.Normalize(sun) : -Vector3.UnitY;
         var sc = RenderSettings.sunColor; var am = RenderSettings.ambientLight; var fc = RenderSettings.fogColor;

@@ -20,15 +20,19 @@ internal sealed class LitShader
 
 internal static class Shaders
 {
-    // lighting per vertex (the meshes are flat-shaded, so faces look the same) and fog per pixel:
-    // software GL pays for every instruction and every interpolated value of the fragment shader
-    public const string LitVertex = """
+    /// <summary>What Raylib's mesh and batch hand every vertex shader, under the names it binds them to.</summary>
+    public const string VertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        """;
+
+    // lighting per vertex (the meshes are flat-shaded, so faces look the same) and fog per pixel:
+    // software GL pays for every instruction and every interpolated value of the fragment shader
+    public const string LitVertex = VertexInputs + "\n" + """
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;

@@ -20,13 +20,7 @@ namespace Skidvale.Desktop;
 /// </remarks>
 internal static class UiShader
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    private const string Vertex = Shaders.VertexInputs + "\n" + """
         out vec2 fragTexCoord;
         out vec4 fragColor;
         // flat: one value a primitive, so the software rasteriser branches on it for real and a
