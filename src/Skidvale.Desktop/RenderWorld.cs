@@ -38,6 +38,10 @@ public sealed unsafe class RenderWorld : IDisposable
     private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist, bool fog)> transparent = new();
     private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist, bool fog)> opaque = new();
     private float fogFrom;
+    private readonly OcclusionBuffer occlusion = new();
+    private bool occluding;
+    /// <summary>Meshes in view left out this frame because the occluders hide them.</summary>
+    public int Occluded { get; private set; }
     private readonly RenderEffects effects = new();
 
     public int DrawCalls { get; private set; }
@@ -121,6 +125,7 @@ public sealed unsafe class RenderWorld : IDisposable
 
         transparent.Clear();
         opaque.Clear();
+        PrepareOcclusion(camPos, fwd, up, right, tanH, tanV, near, in view);
         foreach (var scene in rt.Scenes.Loaded)
             foreach (var root in scene.Roots.ToArray())
                 Walk(root, null, in view, rt.FixedAlpha);
@@ -233,11 +238,40 @@ public sealed unsafe class RenderWorld : IDisposable
         if (MathF.Abs(x) * view.cosH - z * view.sinH > rad) return;
         if (MathF.Abs(y) * view.cosV - z * view.sinV > rad) return;
         if (r.facing != Vector3.Zero && MeshRenderer.FacesAway(r.facing, m, g.min, g.max, view.pos)) return;
+        if (occluding && Hidden(m, g)) { Occluded++; return; }
         // sort key: distance to the nearest point of the bounds (the ground is near though its centre is far)
         float key = MathF.Max(0, dist - rad);
         bool fog = dist + rad > fogFrom;
         if (r.color.a < 0.999f) transparent.Add((m, r, g, dist, fog));
         else opaque.Add((m, r, g, key, fog));
+    }
+
+    /// <summary>Draws the scene's solid boxes in view into the occlusion picture.</summary>
+    private void PrepareOcclusion(Vector3 camPos, Vector3 fwd, Vector3 up, Vector3 right, float tanH, float tanV, float near, in ViewCull view)
+    {
+        Occluded = 0;
+        var set = Occluders.Active;
+        occluding = set != null && set.enabled && !set.gameObject.IsDestroyed && set.gameObject.activeInHierarchy;
+        if (!occluding) return;
+        occlusion.Begin(camPos, fwd, up, right, tanH, tanV, near);
+        foreach (var (min, max) in set!.Boxes)
+        {
+            var c = (min + max) / 2;
+            if (view.Sees(c, (max - c).Length(), view.far)) occlusion.AddBox(min, max);
+        }
+        occlusion.Finish();
+    }
+
+    /// <summary>Whether the mesh's bounds, placed by m, lie wholly behind the occluders.</summary>
+    private bool Hidden(in Matrix4x4 m, GpuMesh g)
+    {
+        Vector3 lc = (g.min + g.max) / 2, le = (g.max - g.min) / 2;
+        var c = Vector3.Transform(lc, m);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * le.X + MathF.Abs(m.M21) * le.Y + MathF.Abs(m.M31) * le.Z,
+            MathF.Abs(m.M12) * le.X + MathF.Abs(m.M22) * le.Y + MathF.Abs(m.M32) * le.Z,
+            MathF.Abs(m.M13) * le.X + MathF.Abs(m.M23) * le.Y + MathF.Abs(m.M33) * le.Z);
+        return occlusion.Hides(c - e, c + e);
     }
 
     /// <summary>Binds what every mesh draw of this frame shares; see DrawOne.</summary>
