@@ -160,8 +160,10 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameTime = !showFrameTime;
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
+        keep.Check();
         host.Frame(dt, () => DrawScene(rt));
         if (showFrameTime) DrawCounter();
+        if (keep.Mark()) redrawAll = true;
         phaseClock.Restart();
         Raylib.EndDrawing();
         presentMs = phaseClock.Elapsed.TotalMilliseconds;
@@ -170,18 +172,89 @@ public sealed class GameWindow : IDisposable
         frameClock.Restart();
     }
 
-    private void DrawScene(Runtime rt)
+    private readonly FrameDamage damage = new();
+    private readonly BackBufferCheck keep = new();
+    private bool redrawAll = true;
+    private int drawnW, drawnH;
+
+    /// <summary>How much of the last frame was drawn again: 1 all of it, 0 none (it had not changed).</summary>
+    public float Redrawn { get; private set; } = 1;
+
+    /// <summary>
+    /// World and UI. Where the back buffer still holds the last frame, only the box round what
+    /// changed is drawn again (nothing at all when nothing changed); full asks for the whole frame.
+    /// </summary>
+    private void DrawScene(Runtime rt, bool full = false)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        bool track = keep.Kept;
+        damage.Reset();
         phaseClock.Restart();
-        world.Draw(rt, w, h);
+        world.Prepare(rt, w, h, track ? damage : null);
         worldMs = phaseClock.Elapsed.TotalMilliseconds;
         phaseClock.Restart();
+        ui.Prepare(rt, track ? damage : null);
+        uiMs = phaseClock.Elapsed.TotalMilliseconds;
+        if (!track || full || redrawAll || showFrameTime || w != drawnW || h != drawnH) damage.All();
+        (drawnW, drawnH, redrawAll) = (w, h, false);
+        var (x, y, bw, bh) = damage.Full ? (0, 0, w, h) : damage.Pixels(w, h, 2);
+        Redrawn = bw * bh / (float)Math.Max(1, w * h);
+        // nothing changed: the back buffer holds this very picture
+        if (bw == 0 || bh == 0) return;
+        bool part = !damage.Full;
+        if (part)
+        {
+            // the scissor is in the frame's own pixels, from the bottom left
+            float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, w), sy = Raylib.GetRenderHeight() / (float)Math.Max(1, h);
+            int gx = (int)MathF.Floor(x * sx), gy = (int)MathF.Floor((h - y - bh) * sy);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(gx, gy, (int)MathF.Ceiling(bw * sx) + 1, (int)MathF.Ceiling(bh * sy) + 1);
+        }
+        phaseClock.Restart();
+        world.Render(rt);
+        worldMs += phaseClock.Elapsed.TotalMilliseconds;
+        phaseClock.Restart();
         PassProbe.Begin();
-        ui.Draw(rt);
+        ui.Render(rt);
         Rlgl.DrawRenderBatchActive();
         PassProbe.Mark("ui");
-        uiMs = phaseClock.Elapsed.TotalMilliseconds;
+        if (part) Rlgl.DisableScissorTest();
+        uiMs += phaseClock.Elapsed.TotalMilliseconds;
+        if (part && RedrawCheck) CompareWithWhole(rt, x, y, bw, bh);
+    }
+
+    /// <summary>SKIDVALE_REDRAW_CHECK=1: each part-drawn frame is drawn again whole and any pixel that differs is logged (for testing; slow).</summary>
+    private static readonly bool RedrawCheck = Environment.GetEnvironmentVariable("SKIDVALE_REDRAW_CHECK") == "1";
+    public int RedrawMismatches { get; private set; }
+
+    private int redrawChecked;
+
+    private unsafe void CompareWithWhole(Runtime rt, int px, int py, int pw, int ph)
+    {
+        redrawChecked++;
+        var partImg = Raylib.LoadImageFromScreen();
+        world.Render(rt);
+        ui.Render(rt);
+        Rlgl.DrawRenderBatchActive();
+        var wholeImg = Raylib.LoadImageFromScreen();
+        var a = (byte*)partImg.Data; var b = (byte*)wholeImg.Data;
+        int n = partImg.Width * partImg.Height, bad = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int i = 0; i < n; i++)
+        {
+            int k = i * 4;
+            if (Math.Abs(a[k] - b[k]) + Math.Abs(a[k + 1] - b[k + 1]) + Math.Abs(a[k + 2] - b[k + 2]) <= 3) continue;
+            bad++;
+            int x = i % partImg.Width, y = i / partImg.Width;
+            x0 = Math.Min(x0, x); x1 = Math.Max(x1, x); y0 = Math.Min(y0, y); y1 = Math.Max(y1, y);
+        }
+        if (bad > 0)
+        {
+            RedrawMismatches++;
+            Log.Warn($"redraw check: {bad} pixels differ in {x0},{y0}-{x1},{y1}; the redrawn box was {px},{py} {pw}x{ph}");
+        }
+        Raylib.UnloadImage(partImg);
+        Raylib.UnloadImage(wholeImg);
     }
 
     /// <summary>Draws the current state again (no game step) and saves it as a PNG; an error text or null.</summary>
@@ -194,7 +267,7 @@ public sealed class GameWindow : IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.BeginDrawing();
-            DrawScene(host.Runtime);
+            DrawScene(host.Runtime, full: true);
             Rlgl.DrawRenderBatchActive();
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, full);
@@ -297,6 +370,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        if (RedrawCheck) Log.Info($"redraw check: {redrawChecked} part-drawn frames compared with whole ones, {RedrawMismatches} differed");
         PassProbe.Print();
         ui.Dispose();
         world.Dispose();

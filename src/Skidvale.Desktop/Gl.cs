@@ -18,6 +18,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<uint, void> glEnable, glDisable;
     private static delegate* unmanaged<uint, int, uint, void> glStencilFunc;
     private static delegate* unmanaged<uint, uint, uint, void> glStencilOp;
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> glReadPixels;
     private static bool looked;
 
     public static void Clear(RColor c)
@@ -42,6 +43,27 @@ internal static unsafe class Gl
         if (!looked) Find();
         Rlgl.DrawRenderBatchActive();
         if (glFinish != null) glFinish();
+    }
+
+    /// <summary>One pixel of the frame being drawn (GL's origin: bottom left), as RGBA; null when it cannot be read.</summary>
+    public static uint? ReadPixel(int x, int y)
+    {
+        if (!looked) Find();
+        if (glReadPixels == null) return null;
+        Rlgl.DrawRenderBatchActive();
+        uint px = 0;
+        glReadPixels(x, y, 1, 1, 0x1908 /* RGBA */, 0x1401 /* unsigned byte */, &px);
+        return px;
+    }
+
+    /// <summary>Fills one pixel (GL's origin: bottom left) with a colour, leaving the rest as it is.</summary>
+    public static void FillPixel(int x, int y, RColor c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, 1, 1);
+        Clear(c);
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>
@@ -77,6 +99,7 @@ internal static unsafe class Gl
             glDisable = (delegate* unmanaged<uint, void>)Entry(lib, "glad_glDisable");
             glStencilFunc = (delegate* unmanaged<uint, int, uint, void>)Entry(lib, "glad_glStencilFunc");
             glStencilOp = (delegate* unmanaged<uint, uint, uint, void>)Entry(lib, "glad_glStencilOp");
+            glReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Entry(lib, "glad_glReadPixels");
             if (glClear == null || glFlush == null) Log.Warn("GL clear or flush entry point not found: Raylib's clear is used and the world goes to the rasteriser in one part");
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)

@@ -181,9 +181,24 @@ public sealed class RenderUi : IDisposable
 
     public void Draw(Runtime rt)
     {
+        Prepare(rt, null);
+        Render(rt);
+    }
+
+    private float s;
+    private Button? focus;
+
+    /// <summary>Lays the UI out for drawing; with damage, also notes where it differs from the last frame prepared.</summary>
+    public void Prepare(Runtime rt, FrameDamage? damage)
+    {
         rt.UI.LayoutForDraw();
-        float s = Screen.UIScale;
-        var focus = rt.UI.FocusVisible ? rt.UI.Focused : null;
+        s = Screen.UIScale;
+        focus = rt.UI.FocusVisible ? rt.UI.Focused : null;
+        if (damage != null) FindDamage(rt, damage);
+    }
+
+    public void Render(Runtime rt)
+    {
         UiShader.Begin();
         foreach (var (go, rect, _) in rt.UI.DrawList)
         {
@@ -200,6 +215,100 @@ public sealed class RenderUi : IDisposable
         if (focus?.GetComponent<UIRect>() is { } fr) FocusRing(focus.GetComponent<EImage>(), fr, s);
         UiShader.End();
     }
+
+    // ---------------- what changed since the last frame ----------------
+
+    private Dictionary<GameObject, (int key, Rectangle box)> seen = new(), seenBefore = new();
+
+    /// <summary>
+    /// Adds the screen boxes of the elements that came, went or look different (each at its old and
+    /// its new place). An element's look is everything Render reads of it, and what is drawn just
+    /// before it, so a change of order counts too.
+    /// </summary>
+    private void FindDamage(Runtime rt, FrameDamage damage)
+    {
+        (seen, seenBefore) = (seenBefore, seen);
+        seen.Clear();
+        int before = 0;
+        foreach (var (go, rect, _) in rt.UI.DrawList)
+        {
+            if (!go.activeInHierarchy) continue;
+            float alpha = rect.drawAlpha;
+            var img = go.GetComponent<EImage>() is { enabled: true } i && alpha > 0 ? i : null;
+            var txt = go.GetComponent<Text>() is { enabled: true } t && alpha > 0 && t.text.Length > 0 ? t : null;
+            if (img == null && txt == null) continue;
+            var r = new Rectangle(rect.rect.x * s, rect.rect.y * s, rect.rect.width * s, rect.rect.height * s);
+            var btn = go.GetComponent<Button>();
+            bool focused = btn != null && btn == focus;
+            var h = new HashCode();
+            h.Add(before); h.Add(r.X); h.Add(r.Y); h.Add(r.Width); h.Add(r.Height); h.Add(alpha); h.Add(rect.drawScale); h.Add(s); h.Add(focused);
+            if (img != null)
+            {
+                h.Add(btn != null ? btn.Tint(img.color, focused) : img.color);
+                h.Add(img.texture); h.Add(img.fillAmount); h.Add(img.fillMethod); h.Add(img.fillOrigin); h.Add(img.fillClockwise);
+                h.Add(img.rotation); h.Add(img.shape); h.Add(img.cornerRadius); h.Add(img.outlineColor); h.Add(img.outlineWidth); h.Add(img.gradientBottom);
+            }
+            if (txt != null)
+            {
+                h.Add(txt.text); h.Add(txt.fontSize); h.Add(txt.alignment); h.Add(txt.bold); h.Add(txt.color);
+                h.Add(txt.shadowColor); h.Add(txt.shadowOffset); h.Add(txt.wrap);
+            }
+            int key = h.ToHashCode();
+            before = key;
+            if (seenBefore.TryGetValue(go, out var was) && was.key == key) { seen[go] = was; continue; }
+            var box = Box(img, txt, r, s * rect.drawScale, focused);
+            seen[go] = (key, box);
+            damage.Add(box.X, box.Y, box.X + box.Width, box.Y + box.Height);
+            if (seenBefore.ContainsKey(go)) damage.Add(was.box.X, was.box.Y, was.box.X + was.box.Width, was.box.Y + was.box.Height);
+        }
+        foreach (var (go, was) in seenBefore)
+            if (!seen.ContainsKey(go)) damage.Add(was.box.X, was.box.Y, was.box.X + was.box.Width, was.box.Y + was.box.Height);
+        // the focus ring goes round whatever has the focus, drawn or not
+        Rectangle? ring = null;
+        if (focus?.GetComponent<UIRect>() is { } fr)
+        {
+            var rr = fr.rect;
+            float pad = 14 * s + 3;
+            ring = new Rectangle(rr.x * s - pad, rr.y * s - pad, rr.width * s + 2 * pad, rr.height * s + 2 * pad);
+        }
+        if (!ring.Equals(lastRing))
+        {
+            foreach (var b in (ReadOnlySpan<Rectangle?>)[ring, lastRing])
+                if (b is { } x) damage.Add(x.X, x.Y, x.X + x.Width, x.Y + x.Height);
+            lastRing = ring;
+        }
+    }
+
+    private Rectangle? lastRing;
+
+    /// <summary>Everything an element may paint: its box, soft edges, outline and focus ring, a turn, and text past its box.</summary>
+    private Rectangle Box(EImage? img, Text? txt, Rectangle r, float scale, bool focused)
+    {
+        float pad = 3 + (img != null ? img.outlineWidth * scale : 0) + (focused ? 12 * s : 0);
+        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        if (img != null && MathF.Abs(img.rotation) > 0.01f)
+        {
+            // turned: the circle round it
+            float rad = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+            float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2;
+            (x0, y0, x1, y1) = (cx - rad, cy - rad, cx + rad, cy + rad);
+        }
+        if (txt != null)
+        {
+            laid.Clear();
+            LayOut(txt, r, scale, laid);
+            foreach (var (_, pos, w, size) in laid)
+            {
+                var so = txt.shadowOffset * scale;
+                x0 = MathF.Min(x0, pos.X + MathF.Min(0, so.X)); x1 = MathF.Max(x1, pos.X + w + MathF.Max(0, so.X));
+                y0 = MathF.Min(y0, pos.Y + MathF.Min(0, so.Y)); y1 = MathF.Max(y1, pos.Y + size * 1.25f + MathF.Max(0, so.Y));
+                pad = MathF.Max(pad, 3 + size * 0.15f);
+            }
+        }
+        return new Rectangle(x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
+    }
+
+    private readonly List<(string line, Vector2 pos, float width, float size)> laid = new();
 
     private static readonly RColor FocusColor = new(120, 220, 255, 255);
     private static readonly RColor FocusShade = new(0, 0, 0, 150);
@@ -373,6 +482,23 @@ public sealed class RenderUi : IDisposable
     private void DrawText(Text t, Rectangle r, float alpha, float scale)
     {
         var font = t.bold ? bold : regular;
+        laid.Clear();
+        LayOut(t, r, scale, laid);
+        var col = C(t.color, alpha);
+        var shadow = t.shadowColor.a > 0.001f ? C(t.shadowColor, alpha * t.color.a) : (RColor?)null;
+        var so = t.shadowOffset * scale;
+        foreach (var (line, pos, _, size) in laid)
+        {
+            float spacing = size * 0.01f;
+            if (shadow is { } sc) Raylib.DrawTextEx(font, line, pos + so, size, spacing, sc);
+            Raylib.DrawTextEx(font, line, pos, size, spacing, col);
+        }
+    }
+
+    /// <summary>Where each line of the text goes in r: its place, width and size.</summary>
+    private void LayOut(Text t, Rectangle r, float scale, List<(string line, Vector2 pos, float width, float size)> into)
+    {
+        var font = t.bold ? bold : regular;
         float size = MathF.Max(1, t.fontSize * scale);
         float spacing = size * 0.01f;
         lines.Clear();
@@ -386,18 +512,13 @@ public sealed class RenderUi : IDisposable
         int align = (int)t.alignment;
         int h = align % 3, v = align / 3;
         float y = v == 0 ? r.Y : v == 1 ? r.Y + (r.Height - total) / 2 : r.Y + r.Height - total;
-        var col = C(t.color, alpha);
-        var shadow = t.shadowColor.a > 0.001f ? C(t.shadowColor, alpha * t.color.a) : (RColor?)null;
-        var so = t.shadowOffset * scale;
         foreach (var line in lines)
         {
             if (line.Length > 0)
             {
                 float w = Raylib.MeasureTextEx(font, line, size, spacing).X;
                 float x = h == 0 ? r.X : h == 1 ? r.X + (r.Width - w) / 2 : r.X + r.Width - w;
-                var pos = new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2));
-                if (shadow is { } sc) Raylib.DrawTextEx(font, line, pos + so, size, spacing, sc);
-                Raylib.DrawTextEx(font, line, pos, size, spacing, col);
+                into.Add((line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) / 2)), w, size));
             }
             y += lineH;
         }

@@ -90,54 +90,83 @@ public sealed unsafe class RenderWorld : IDisposable
     /// <summary>Sky and world for the current state of the runtime.</summary>
     public void Draw(Runtime rt, int width, int height)
     {
+        Prepare(rt, width, height, null);
+        Render(rt);
+    }
+
+    // what Prepare found for Render
+    private Camera? cam;
+    private Camera3D c3;
+    private Vector3 camPos, fwd, up, right;
+    private float fov, near, far, tanH, tanV;
+    private int width, height;
+    private bool sky;
+    private ViewCull view;
+
+    /// <summary>
+    /// Works out what the frame shows (the camera, the meshes in view, near to far) without drawing
+    /// it; with damage, also where on screen it differs from the last frame prepared.
+    /// </summary>
+    public void Prepare(Runtime rt, int width, int height, FrameDamage? damage)
+    {
         gpu.NextFrame();
         DrawCalls = 0; Triangles = 0;
-        var cam = Camera.main;
+        (this.width, this.height) = (width, height);
+        transparent.Clear();
+        opaque.Clear();
+        cam = Camera.main;
+        if (cam == null)
+        {
+            damage?.All();
+            shown.Clear();
+            return;
+        }
+        var ct = cam.transform;
+        (camPos, fwd, up, right) = (ct.position, ct.forward, ct.up, ct.right);
+        fov = Math.Clamp(cam.fieldOfView, 5f, 170f);
+        float aspect = width / (float)Math.Max(1, height);
+        // a camera given its own background colour clears to it; the default one shows the sky,
+        // painted after the opaque world into the pixels it left (see below)
+        sky = cam.backgroundColor.Equals(DefaultBackground);
+        near = MathF.Max(0.01f, cam.nearClipPlane);
+        far = MathF.Max(near + 1f, cam.farClipPlane);
+        float drawFar = RenderSettings.fog ? MathF.Min(far, RenderSettings.fogEnd) : far;
+        c3 = new Camera3D(M(camPos), M(camPos + fwd), M(up), fov, CameraProjection.Perspective);
+
+        tanV = MathF.Tan(fov * MathUtil.Deg2Rad / 2);
+        tanH = tanV * aspect;
+        float cosV = 1 / MathF.Sqrt(1 + tanV * tanV), sinV = tanV * cosV;
+        float cosH = 1 / MathF.Sqrt(1 + tanH * tanH), sinH = tanH * cosH;
+        view = new ViewCull(camPos, fwd, up, right, drawFar, cosV, sinV, cosH, sinH, cam.layerCullDistances);
+        fogFrom = RenderSettings.fog ? RenderSettings.fogStart : float.PositiveInfinity;
+
+        PrepareOcclusion(camPos, fwd, up, right, tanH, tanV, near, in view);
+        foreach (var scene in rt.Scenes.Loaded)
+            foreach (var root in scene.Roots.ToArray())
+                Walk(root, null, in view, rt.FixedAlpha);
+        // near to far, so the depth test spares the software rasteriser hidden pixels
+        opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        if (damage != null) FindDamage(damage);
+    }
+
+    /// <summary>Draws what Prepare found.</summary>
+    public void Render(Runtime rt)
+    {
         if (cam == null)
         {
             Gl.Clear(C(RenderSettings.skyHorizon));
             return;
         }
-        var ct = cam.transform;
-        Vector3 camPos = ct.position, fwd = ct.forward, up = ct.up, right = ct.right;
-        float fov = Math.Clamp(cam.fieldOfView, 5f, 170f);
-        float aspect = width / (float)Math.Max(1, height);
-        // a camera given its own background colour clears to it; the default one shows the sky,
-        // painted after the opaque world into the pixels it left (see below)
-        bool sky = cam.backgroundColor.Equals(DefaultBackground);
         PassProbe.Begin();
         Gl.Clear(C(sky ? SkyPainter.GroundColor : cam.backgroundColor));
         PassProbe.Mark("clear");
 
-        float near = MathF.Max(0.01f, cam.nearClipPlane), far = MathF.Max(near + 1f, cam.farClipPlane);
-        float drawFar = RenderSettings.fog ? MathF.Min(far, RenderSettings.fogEnd) : far;
-
         Rlgl.SetClipPlanes(near, far);
-        var c3 = new Camera3D(M(camPos), M(camPos + fwd), M(up), fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
-        SetUniforms(fov);
-
-        float tanV = MathF.Tan(fov * MathUtil.Deg2Rad / 2);
-        float tanH = tanV * aspect;
-        float cosV = 1 / MathF.Sqrt(1 + tanV * tanV), sinV = tanV * cosV;
-        float cosH = 1 / MathF.Sqrt(1 + tanH * tanH), sinH = tanH * cosH;
-        var view = new ViewCull(camPos, fwd, up, right, drawFar, cosV, sinV, cosH, sinH, cam.layerCullDistances);
-
-        transparent.Clear();
-        opaque.Clear();
-        PrepareOcclusion(camPos, fwd, up, right, tanH, tanV, near, in view);
-        foreach (var scene in rt.Scenes.Loaded)
-            foreach (var root in scene.Roots.ToArray())
-                Walk(root, null, in view, rt.FixedAlpha);
-
         // a mesh before the warm-up is done (a scene that starts in the world): the rest is made now
         if ((opaque.Count > 0 || transparent.Count > 0) && lits.Length < ShaderSources.Length)
-        {
             while (lits.Length < ShaderSources.Length) CompileNext();
-            SetUniforms(fov);
-        }
-        // near to far, so the depth test spares the software rasteriser hidden pixels
-        opaque.Sort((a, b) => a.dist.CompareTo(b.dist));
+        SetUniforms(fov);
         PassProbe.Mark("walk");
         BeginMeshes();
         int sent = 0;
@@ -160,7 +189,7 @@ public sealed unsafe class RenderWorld : IDisposable
         }
         // marks, shade and shadows lie on the ground drawn so far
         var fx = WorldEffects.Active;
-        bool drawFx = fx != null && !fx.gameObject.IsDestroyed && fx.gameObject.activeInHierarchy;
+        bool drawFx = EffectsShow(fx);
         if (drawFx) effects.DrawGround(fx!, in view, rt.FixedAlpha);
         // see-through meshes last, far to near
         if (transparent.Count > 0)
@@ -176,6 +205,74 @@ public sealed unsafe class RenderWorld : IDisposable
         PassProbe.Mark("particles");
         // the UI is sent while the world's last part is rasterised
         Gl.Flush();
+    }
+
+    private static bool EffectsShow(WorldEffects? fx) => fx != null && !fx.gameObject.IsDestroyed && fx.gameObject.activeInHierarchy;
+
+    // ---------------- what changed since the last frame ----------------
+
+    private readonly record struct Shown(Matrix4x4 m, GpuMesh g, int version, EColor color, bool emissive, ETexture? texture, Vector2 uvOffset, bool fog);
+    private Dictionary<MeshRenderer, Shown> shown = new(), shownBefore = new();
+    private int lastViewKey;
+    private bool haveView;
+
+    /// <summary>
+    /// Where the world's picture differs from the last frame: all of it when the view, the light or
+    /// the effects moved; else the screen bounds of each mesh that came, went or changed, at its old
+    /// and its new place.
+    /// </summary>
+    private void FindDamage(FrameDamage damage)
+    {
+        (shown, shownBefore) = (shownBefore, shown);
+        shown.Clear();
+        foreach (var list in (ReadOnlySpan<List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist, bool fog)>>)[opaque, transparent])
+            foreach (var (m, r, g, _, fog) in list)
+                shown[r] = new Shown(m, g, g.version, r.color, r.emissive, r.texture, r.textureOffset, fog);
+        int key = ViewKey();
+        bool same = haveView && key == lastViewKey;
+        (lastViewKey, haveView) = (key, true);
+        // the effects (marks, smoke, shadows) are not followed piece by piece
+        if (!same || EffectsShow(WorldEffects.Active)) { damage.All(); return; }
+        foreach (var (r, now) in shown)
+        {
+            if (shownBefore.TryGetValue(r, out var was) && was.Equals(now)) continue;
+            AddBounds(damage, now);
+            if (shownBefore.ContainsKey(r)) AddBounds(damage, was);
+            if (damage.Full) return;
+        }
+        foreach (var (r, was) in shownBefore)
+            if (!shown.ContainsKey(r)) { AddBounds(damage, was); if (damage.Full) return; }
+    }
+
+    /// <summary>Everything besides the meshes that the world's picture depends on.</summary>
+    private int ViewKey()
+    {
+        var h = new HashCode();
+        h.Add(camPos); h.Add(fwd); h.Add(up); h.Add(fov); h.Add(near); h.Add(far); h.Add(width); h.Add(height);
+        h.Add(sky); h.Add(cam!.backgroundColor);
+        h.Add(RenderSettings.fog); h.Add(RenderSettings.fogColor); h.Add(RenderSettings.fogStart); h.Add(RenderSettings.fogEnd);
+        h.Add(RenderSettings.sunDirection); h.Add(RenderSettings.sunColor); h.Add(RenderSettings.ambientLight);
+        h.Add(RenderSettings.skyTop); h.Add(RenderSettings.skyHorizon); h.Add(RenderSettings.sunDisc);
+        h.Add(RenderSettings.cloudCover); h.Add(RenderSettings.cloudColor);
+        return h.ToHashCode();
+    }
+
+    /// <summary>Adds the mesh's screen bounds, or the whole screen when part of it is behind the camera.</summary>
+    private void AddBounds(FrameDamage damage, in Shown s)
+    {
+        var (c, e) = WorldBox(s.m, s.g);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = c + new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
+            var d = p - camPos;
+            float z = Vector3.Dot(d, fwd);
+            if (z < near) { damage.All(); return; }
+            float sx = width / 2f + Vector3.Dot(d, right) / (z * tanH) * width / 2f;
+            float sy = height / 2f - Vector3.Dot(d, up) / (z * tanV) * height / 2f;
+            x0 = MathF.Min(x0, sx); x1 = MathF.Max(x1, sx); y0 = MathF.Min(y0, sy); y1 = MathF.Max(y1, sy);
+        }
+        damage.Add(x0, y0, x1, y1);
     }
 
     internal readonly record struct ViewCull(Vector3 pos, Vector3 fwd, Vector3 up, Vector3 right, float far,
@@ -265,13 +362,20 @@ public sealed unsafe class RenderWorld : IDisposable
     /// <summary>Whether the mesh's bounds, placed by m, lie wholly behind the occluders.</summary>
     private bool Hidden(in Matrix4x4 m, GpuMesh g)
     {
+        var (c, e) = WorldBox(m, g);
+        return occlusion.Hides(c - e, c + e);
+    }
+
+    /// <summary>The centre and half size of the world box round the mesh's bounds placed by m.</summary>
+    private static (Vector3 centre, Vector3 half) WorldBox(in Matrix4x4 m, GpuMesh g)
+    {
         Vector3 lc = (g.min + g.max) / 2, le = (g.max - g.min) / 2;
         var c = Vector3.Transform(lc, m);
         var e = new Vector3(
             MathF.Abs(m.M11) * le.X + MathF.Abs(m.M21) * le.Y + MathF.Abs(m.M31) * le.Z,
             MathF.Abs(m.M12) * le.X + MathF.Abs(m.M22) * le.Y + MathF.Abs(m.M32) * le.Z,
             MathF.Abs(m.M13) * le.X + MathF.Abs(m.M23) * le.Y + MathF.Abs(m.M33) * le.Z);
-        return occlusion.Hides(c - e, c + e);
+        return (c, e);
     }
 
     /// <summary>Binds what every mesh draw of this frame shares; see DrawOne.</summary>
