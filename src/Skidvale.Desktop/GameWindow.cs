@@ -174,11 +174,8 @@ public sealed class GameWindow : IDisposable
 
     private readonly FrameDamage damage = new();
     private readonly BackBufferCheck keep = new();
-    private bool redrawAll = true;
+    private bool redrawAll = true, uiUnseen;
     private int drawnW, drawnH;
-
-    /// <summary>How much of the last frame was drawn again: 1 all of it, 0 none (it had not changed).</summary>
-    public float Redrawn { get; private set; } = 1;
 
     /// <summary>
     /// World and UI. Where the back buffer still holds the last frame, only the box round what
@@ -189,18 +186,30 @@ public sealed class GameWindow : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool track = keep.Kept;
         damage.Reset();
+        // a frame after one whose UI was not followed is drawn whole: the UI may have changed unseen
+        if (!track || full || redrawAll || uiUnseen || showFrameTime || w != drawnW || h != drawnH) damage.All();
+        (drawnW, drawnH, redrawAll) = (w, h, false);
         phaseClock.Restart();
         world.Prepare(rt, w, h, track ? damage : null);
-        worldMs = phaseClock.Elapsed.TotalMilliseconds;
-        phaseClock.Restart();
-        ui.Prepare(rt, track ? damage : null);
-        uiMs = phaseClock.Elapsed.TotalMilliseconds;
-        if (!track || full || redrawAll || showFrameTime || w != drawnW || h != drawnH) damage.All();
-        (drawnW, drawnH, redrawAll) = (w, h, false);
+        if (damage.Full)
+        {
+            // a whole frame (the view moves): the world goes to the rasteriser before the UI is laid
+            // out, so its threads draw while this one works; while the world changes all over, the
+            // UI's look is not followed (the first frame after that is drawn whole)
+            world.Render(rt);
+            worldMs = phaseClock.Elapsed.TotalMilliseconds;
+            phaseClock.Restart();
+            bool follow = track && !world.ViewMoved;
+            ui.Prepare(rt, follow ? damage : null);
+            uiUnseen = track && !follow;
+            DrawUi(rt, false);
+            return;
+        }
+        ui.Prepare(rt, damage);
+        uiUnseen = false;
         var (x, y, bw, bh) = damage.Full ? (0, 0, w, h) : damage.Pixels(w, h, 2);
-        Redrawn = bw * bh / (float)Math.Max(1, w * h);
         // nothing changed: the back buffer holds this very picture
-        if (bw == 0 || bh == 0) return;
+        if (bw == 0 || bh == 0) { worldMs = phaseClock.Elapsed.TotalMilliseconds; uiMs = 0; return; }
         bool part = !damage.Full;
         if (part)
         {
@@ -211,17 +220,21 @@ public sealed class GameWindow : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(gx, gy, (int)MathF.Ceiling(bw * sx) + 1, (int)MathF.Ceiling(bh * sy) + 1);
         }
-        phaseClock.Restart();
         world.Render(rt);
-        worldMs += phaseClock.Elapsed.TotalMilliseconds;
+        worldMs = phaseClock.Elapsed.TotalMilliseconds;
         phaseClock.Restart();
+        DrawUi(rt, part);
+        if (part && RedrawCheck) CompareWithWhole(rt, x, y, bw, bh);
+    }
+
+    private void DrawUi(Runtime rt, bool scissored)
+    {
         PassProbe.Begin();
         ui.Render(rt);
         Rlgl.DrawRenderBatchActive();
         PassProbe.Mark("ui");
-        if (part) Rlgl.DisableScissorTest();
-        uiMs += phaseClock.Elapsed.TotalMilliseconds;
-        if (part && RedrawCheck) CompareWithWhole(rt, x, y, bw, bh);
+        if (scissored) Rlgl.DisableScissorTest();
+        uiMs = phaseClock.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>SKIDVALE_REDRAW_CHECK=1: each part-drawn frame is drawn again whole and any pixel that differs is logged (for testing; slow).</summary>

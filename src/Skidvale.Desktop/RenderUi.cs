@@ -254,7 +254,8 @@ public sealed class RenderUi : IDisposable
                 h.Add(txt.shadowColor); h.Add(txt.shadowOffset); h.Add(txt.wrap);
             }
             int key = h.ToHashCode();
-            before = key;
+            // who comes before it, not how that one looks: a change of one element is not a change of all after it
+            before = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go);
             if (seenBefore.TryGetValue(go, out var was) && was.key == key) { seen[go] = was; continue; }
             var box = Box(img, txt, r, s * rect.drawScale, focused);
             seen[go] = (key, box);

@@ -216,6 +216,9 @@ public sealed unsafe class RenderWorld : IDisposable
     private int lastViewKey;
     private bool haveView;
 
+    /// <summary>True when the last frame prepared with damage saw the view or the light change (all of the world changed).</summary>
+    public bool ViewMoved { get; private set; } = true;
+
     /// <summary>
     /// Where the world's picture differs from the last frame: all of it when the view, the light or
     /// the effects moved; else the screen bounds of each mesh that came, went or changed, at its old
@@ -231,6 +234,7 @@ public sealed unsafe class RenderWorld : IDisposable
         int key = ViewKey();
         bool same = haveView && key == lastViewKey;
         (lastViewKey, haveView) = (key, true);
+        ViewMoved = !same;
         // the effects (marks, smoke, shadows) are not followed piece by piece
         if (!same || EffectsShow(WorldEffects.Active)) { damage.All(); return; }
         foreach (var (r, now) in shown)
