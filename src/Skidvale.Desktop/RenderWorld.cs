@@ -38,10 +38,6 @@ public sealed unsafe class RenderWorld : IDisposable
     private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist, bool fog)> transparent = new();
     private readonly List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist, bool fog)> opaque = new();
     private float fogFrom;
-    private readonly OcclusionBuffer occlusion = new();
-    private bool occluding;
-    /// <summary>Meshes in view left out this frame because the occluders hide them.</summary>
-    public int Occluded { get; private set; }
     private readonly RenderEffects effects = new();
 
     public int DrawCalls { get; private set; }
@@ -140,7 +136,6 @@ public sealed unsafe class RenderWorld : IDisposable
         view = new ViewCull(camPos, fwd, up, right, drawFar, cosV, sinV, cosH, sinH, cam.layerCullDistances);
         fogFrom = RenderSettings.fog ? RenderSettings.fogStart : float.PositiveInfinity;
 
-        PrepareOcclusion(camPos, fwd, up, right, tanH, tanV, near, in view);
         foreach (var scene in rt.Scenes.Loaded)
             foreach (var root in scene.Roots.ToArray())
                 Walk(root, null, in view, rt.FixedAlpha);
@@ -226,6 +221,15 @@ public sealed unsafe class RenderWorld : IDisposable
     /// </summary>
     private void FindDamage(FrameDamage damage)
     {
+        // the effects (marks, smoke, shadows) are not followed piece by piece: while they show (all
+        // the drive long) every frame is whole, and nothing is noted; the first frame after is whole too
+        if (EffectsShow(WorldEffects.Active))
+        {
+            (haveView, ViewMoved) = (false, true);
+            shown.Clear();
+            damage.All();
+            return;
+        }
         (shown, shownBefore) = (shownBefore, shown);
         shown.Clear();
         foreach (var list in (ReadOnlySpan<List<(Matrix4x4 m, MeshRenderer r, GpuMesh g, float dist, bool fog)>>)[opaque, transparent])
@@ -235,8 +239,7 @@ public sealed unsafe class RenderWorld : IDisposable
         bool same = haveView && key == lastViewKey;
         (lastViewKey, haveView) = (key, true);
         ViewMoved = !same;
-        // the effects (marks, smoke, shadows) are not followed piece by piece
-        if (!same || EffectsShow(WorldEffects.Active)) { damage.All(); return; }
+        if (!same) { damage.All(); return; }
         foreach (var (r, now) in shown)
         {
             if (shownBefore.TryGetValue(r, out var was) && was.Equals(now)) continue;
@@ -339,35 +342,11 @@ public sealed unsafe class RenderWorld : IDisposable
         if (MathF.Abs(x) * view.cosH - z * view.sinH > rad) return;
         if (MathF.Abs(y) * view.cosV - z * view.sinV > rad) return;
         if (r.facing != Vector3.Zero && MeshRenderer.FacesAway(r.facing, m, g.min, g.max, view.pos)) return;
-        if (occluding && Hidden(m, g)) { Occluded++; return; }
         // sort key: distance to the nearest point of the bounds (the ground is near though its centre is far)
         float key = MathF.Max(0, dist - rad);
         bool fog = dist + rad > fogFrom;
         if (r.color.a < 0.999f) transparent.Add((m, r, g, dist, fog));
         else opaque.Add((m, r, g, key, fog));
-    }
-
-    /// <summary>Draws the scene's solid boxes in view into the occlusion picture.</summary>
-    private void PrepareOcclusion(Vector3 camPos, Vector3 fwd, Vector3 up, Vector3 right, float tanH, float tanV, float near, in ViewCull view)
-    {
-        Occluded = 0;
-        var set = Occluders.Active;
-        occluding = set != null && set.enabled && !set.gameObject.IsDestroyed && set.gameObject.activeInHierarchy;
-        if (!occluding) return;
-        occlusion.Begin(camPos, fwd, up, right, tanH, tanV, near);
-        foreach (var (min, max) in set!.Boxes)
-        {
-            var c = (min + max) / 2;
-            if (view.Sees(c, (max - c).Length(), view.far)) occlusion.AddBox(min, max);
-        }
-        occlusion.Finish();
-    }
-
-    /// <summary>Whether the mesh's bounds, placed by m, lie wholly behind the occluders.</summary>
-    private bool Hidden(in Matrix4x4 m, GpuMesh g)
-    {
-        var (c, e) = WorldBox(m, g);
-        return occlusion.Hides(c - e, c + e);
     }
 
     /// <summary>The centre and half size of the world box round the mesh's bounds placed by m.</summary>

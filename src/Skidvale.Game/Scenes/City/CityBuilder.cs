@@ -40,8 +40,6 @@ internal sealed partial class CityBuilder
     public int ExtraVertices => extras.Vertices;
 
     private GameObject colliders = null!, lightColliders = null!, propColliders = null!;
-    // the buildings' solid boxes: the renderer leaves out what they hide
-    private Occluders occluders = null!;
     private GameObject lightGroup = null!, propGroup = null!, extrasGroup = null!;
     /// <summary>Props a car knocks over rather than stops at.</summary>
     public readonly List<KnockableProp> Knockables = new();
@@ -49,7 +47,6 @@ internal sealed partial class CityBuilder
     public void Build(GameObject city, GameObject streetLights, GameObject probs, GameObject offLevels)
     {
         colliders = new GameObject("Colliders", city.transform);
-        occluders = city.AddComponent<Occluders>();
         lightColliders = new GameObject("Colliders", streetLights.transform);
         propColliders = new GameObject("Colliders", probs.transform);
         (lightGroup, propGroup, extrasGroup) = (streetLights, probs, offLevels);

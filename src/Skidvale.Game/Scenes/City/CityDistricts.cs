@@ -78,7 +78,6 @@ internal sealed partial class CityBuilder
     {
         BuildingCount++;
         world.Box(new Vector3(foot.X, baseY + size.Y / 2, foot.Z), size, facade, topFace: false, foot: Foot(facade));
-        occluders.Add(new Vector3(foot.X, baseY + size.Y / 2, foot.Z), size);
         roofs.Flat(foot.X - size.X / 2, foot.Z - size.Z / 2, foot.X + size.X / 2, foot.Z + size.Z / 2, baseY + size.Y, Roof);
         Solid(colliders.transform, "Building", new Vector3(foot.X, (baseY + size.Y - 0.6f) / 2, foot.Z), new Vector3(size.X, baseY + size.Y + 0.6f, size.Z));
     }
@@ -97,7 +96,6 @@ internal sealed partial class CityBuilder
         {
             top = new Vector3(size.X - 5f, size.Y - lowH, size.Z - 5f);
             world.Box(new Vector3(foot.X, topY + top.Y / 2, foot.Z), top, facade, topFace: false, foot: Foot(facade, 0.86f));
-            occluders.Add(new Vector3(foot.X, topY + top.Y / 2, foot.Z), top);
             roofs.Flat(foot.X - top.X / 2, foot.Z - top.Z / 2, foot.X + top.X / 2, foot.Z + top.Z / 2, topY + top.Y, Roof);
             TowerWindows(foot, top, topY, 1);
             topY += top.Y;
@@ -194,7 +192,6 @@ internal sealed partial class CityBuilder
                 BuildingCount++;
                 var centre = new Vector3(x + w / 2, baseY + h / 2, zc);
                 world.Box(centre, new Vector3(w, h, depth), brick, topFace: false, foot: Foot(brick, 0.68f));
-                occluders.Add(centre, new Vector3(w, h, depth));
                 roofs.Gable(new Vector3(x + w / 2, baseY + h, zc), w, depth, 2.6f, true, rng.Next(2) == 0 ? Slate : Tile, brick);
                 if (rng.Next(3) == 0) roofs.Box(new Vector3(x + w * 0.8f, baseY + h + 2.4f, zc), new Vector3(0.7f, 1.6f, 0.9f), brick, Color.Hex("#3a3a3a"));
                 // the street front: a door and two windows a floor
@@ -245,7 +242,6 @@ internal sealed partial class CityBuilder
                     world.Box(at + new Vector3(0, box.Y * (s + 0.5f), 0), box, col, Foot(col, 1.15f), foot: s == 0 ? Foot(col, 0.7f) : Foot(col, 0.9f));
                 }
                 Solid(colliders.transform, "Container", at + new Vector3(0, box.Y * high / 2, 0), new Vector3(box.X, box.Y * high, box.Z));
-                occluders.Add(at + new Vector3(0, box.Y * high / 2, 0), new Vector3(box.X, box.Y * high, box.Z));
             }
         if (salt % 2 == 0) Crane(new Vector3(c.X + 8f, baseY, c.Z));
     }
