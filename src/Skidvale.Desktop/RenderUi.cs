@@ -179,12 +179,6 @@ public sealed class RenderUi : IDisposable
 
     private static RColor C(EColor c, float alpha = 1f) => RenderWorld.C(c, alpha);
 
-    public void Draw(Runtime rt)
-    {
-        Prepare(rt, null);
-        Render(rt);
-    }
-
     private float s;
     private Button? focus;
 

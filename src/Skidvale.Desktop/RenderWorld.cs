@@ -83,13 +83,6 @@ public sealed unsafe class RenderWorld : IDisposable
         (byte)Math.Clamp((int)MathF.Round(c.r * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.b * 255), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * alphaScale * 255), 0, 255));
 
-    /// <summary>Sky and world for the current state of the runtime.</summary>
-    public void Draw(Runtime rt, int width, int height)
-    {
-        Prepare(rt, width, height, null);
-        Render(rt);
-    }
-
     // what Prepare found for Render
     private Camera? cam;
     private Camera3D c3;
