@@ -89,12 +89,31 @@ public sealed class GameWindow : IDisposable
         StartTimes.Mark("window");
         // Escape is the game's back key, not quit
         Raylib.SetExitKey(KeyboardKey.Null);
+        FirstPicture();
         Raylib.SetTargetFPS(frameCap ? 60 : 0);
         MouseButtonEvents.TryHook();
-        // the first picture needs the fonts; the world's shaders and the sound device come after it
+        // the game's first frame needs the fonts; the world's shaders and the sound device come after it
         ui.Init();
         StartTimes.Mark("fonts");
         frameClock.Start();
+    }
+
+    /// <summary>When the first picture was shown, in ms since the process started.</summary>
+    public double FirstPictureMs { get; private set; } = -1;
+
+    /// <summary>
+    /// The splash's backdrop, shown the moment the window is up: the fonts, the game's first step
+    /// and the UI it lays out come a frame later, over the same backdrop.
+    /// </summary>
+    private void FirstPicture()
+    {
+        var top = RenderWorld.C(Game.Scenes.Shared.Style.PanelSolid);
+        var bottom = RenderWorld.C(Game.Scenes.Shared.Style.Ink);
+        Raylib.BeginDrawing();
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), top, bottom);
+        Raylib.EndDrawing();
+        FirstPictureMs = IdleBench.SinceStart();
+        StartTimes.Mark("first picture");
     }
 
     /// <summary>

@@ -91,7 +91,6 @@ public static class IdleBench
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "bare");
-        Raylib.SetTargetFPS(60);
         var cam = new Camera3D(new Vector3(30, 25, 30), Vector3.Zero, Vector3.UnitY, 60, CameraProjection.Perspective);
         double first = -1;
         var rest = new RestMeter();
@@ -104,7 +103,8 @@ public static class IdleBench
                 Raylib.DrawCube(new Vector3(i % 32 - 16, 0, i / 32 - 16), 0.8f, 0.8f, 0.8f, Raylib_cs.Color.Blue);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
-            if (first < 0) first = SinceStart();
+            // the cap waits after the present: it is set once the first picture is out, as the game does
+            if (first < 0) { first = SinceStart(); Raylib.SetTargetFPS(60); }
             if (rest.Done()) break;
         }
         Raylib.CloseWindow();
@@ -127,7 +127,7 @@ public static class IdleBench
         {
             if (first < 0)
             {
-                first = SinceStart();
+                first = window.FirstPictureMs;
                 var runner = new ScriptRunner(() => host, _ => window.Frame(host, Raylib.GetFrameTime()), output: TextWriter.Null);
                 bool ok = runner.Run("until visible AdsPersonlize 20\n");
                 consent = SinceStart();

@@ -207,7 +207,7 @@ public static class Program
             while (!window.CloseRequested && !host.QuitRequested && !stopRequested)
             {
                 window.Frame(host, Raylib_cs.Raylib.GetFrameTime());
-                StartTimes.Once("first picture");
+                StartTimes.Once("first frame");
                 if (probe != null && probe.AfterFrame(host)) break;
             }
         }
