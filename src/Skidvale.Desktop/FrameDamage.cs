@@ -36,6 +36,8 @@ public sealed class FrameDamage
         if (y1 <= y0) y1 = y0 + 1;
     }
 
+    public void Add(Raylib_cs.Rectangle r) => Add(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+
     /// <summary>The box in whole pixels, grown by pad and cut to the window; empty when it misses the window.</summary>
     public (int x, int y, int w, int h) Pixels(int width, int height, int pad)
     {

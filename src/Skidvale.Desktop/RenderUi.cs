@@ -253,11 +253,11 @@ public sealed class RenderUi : IDisposable
             if (seenBefore.TryGetValue(go, out var was) && was.key == key) { seen[go] = was; continue; }
             var box = Box(img, txt, r, s * rect.drawScale, focused);
             seen[go] = (key, box);
-            damage.Add(box.X, box.Y, box.X + box.Width, box.Y + box.Height);
-            if (seenBefore.ContainsKey(go)) damage.Add(was.box.X, was.box.Y, was.box.X + was.box.Width, was.box.Y + was.box.Height);
+            damage.Add(box);
+            if (seenBefore.ContainsKey(go)) damage.Add(was.box);
         }
         foreach (var (go, was) in seenBefore)
-            if (!seen.ContainsKey(go)) damage.Add(was.box.X, was.box.Y, was.box.X + was.box.Width, was.box.Y + was.box.Height);
+            if (!seen.ContainsKey(go)) damage.Add(was.box);
         // the focus ring goes round whatever has the focus, drawn or not
         Rectangle? ring = null;
         if (focus?.GetComponent<UIRect>() is { } fr)
@@ -269,7 +269,7 @@ public sealed class RenderUi : IDisposable
         if (!ring.Equals(lastRing))
         {
             foreach (var b in (ReadOnlySpan<Rectangle?>)[ring, lastRing])
-                if (b is { } x) damage.Add(x.X, x.Y, x.X + x.Width, x.Y + x.Height);
+                if (b is { } x) damage.Add(x);
             lastRing = ring;
         }
     }
