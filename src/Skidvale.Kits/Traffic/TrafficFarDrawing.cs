@@ -10,6 +10,8 @@ public partial class TrafficSystem
 {
     /// <summary>Cars farther than this from the camera are drawn merged, in their simple shape.</summary>
     public float farDrawDistance = 60f;
+    /// <summary>Cars nearer than this are drawn in full: see-through glass, wheels that roll and steer. Between the two, one mesh a car.</summary>
+    public float fullDrawDistance = 22f;
     private GameObject? farHolder;
     private Mesh? farMesh;
 
@@ -22,9 +24,11 @@ public partial class TrafficSystem
         if (cam == null || cars.Count == 0)
         {
             if (farMesh != null && farMesh.VertexCount > 0) { ClearFar(); farMesh.MarkChanged(); }
-            foreach (var v in cars) ShowNear(v, true);
+            foreach (var v in cars) ShowNear(v, true, true);
             return;
         }
+        float dt = Time.deltaTime;
+        float full2 = fullDrawDistance * fullDrawDistance;
         EnsureFarHolder();
         ClearFar();
         var ct = cam.transform;
@@ -39,7 +43,8 @@ public partial class TrafficSystem
             var rel = p - eye;
             float d2 = rel.LengthSquared();
             bool isFar = d2 > far2;
-            ShowNear(v, !isFar);
+            ShowNear(v, !isFar, d2 <= full2);
+            if (v.drawnFull) TurnWheels(v, dt);
             if (!isFar) continue;
             // behind the camera or past the haze: nothing to write
             if (Vector3.Dot(rel, fwd) < -v.halfLength || d2 > reach * reach) continue;
@@ -48,15 +53,50 @@ public partial class TrafficSystem
         farMesh!.MarkChanged();
     }
 
-    private static void ShowNear(TrafficVehicle v, bool near)
+    private static void ShowNear(TrafficVehicle v, bool near, bool full)
     {
         v.drawnFar = !near;
         v.drawnNear = near && Camera.main != null;
+        bool wasFull = v.drawnFull;
+        v.drawnFull = near && (full || v.model == null);
         if (v.renderer == null) v.renderer = v.GetComponent<MeshRenderer>();
-        if (v.renderer != null) v.renderer.enabled = near;
-        // the glass and lamps go with the full model: a far car is drawn merged, without them
-        if (v.glass != null) v.glass.enabled = near;
+        if (v.renderer != null)
+        {
+            v.renderer.enabled = near;
+            if (v.model != null) v.renderer.mesh = v.drawnFull ? v.model.Near : v.model.Whole;
+        }
+        // the glass and the turning wheels only near the camera; the lamps with every near model
+        if (v.glass != null) v.glass.enabled = v.drawnFull;
         if (v.brakeLamps != null) v.brakeLamps.enabled = near;
+        if (v.wheelRenderers != null) foreach (var w in v.wheelRenderers) w.enabled = v.drawnFull;
+        // a car that comes near starts steering from its heading now, not from when it left
+        if (v.drawnFull && !wasFull) v.lastHeading = Vector3.Zero;
+    }
+
+    /// <summary>Rolls the wheels by the way driven and steers the front ones by how fast the car turns.</summary>
+    private static void TurnWheels(TrafficVehicle v, float dt)
+    {
+        if (v.wheels == null || v.model == null) return;
+        float r = MathF.Max(0.05f, v.model.WheelRadius);
+        v.wheelRoll = (v.wheelRoll + v.speed * dt / r) % MathF.Tau;
+        var fwd = v.transform.forward; fwd.Y = 0;
+        float steer = 0;
+        if (fwd.LengthSquared() > 1e-6f)
+        {
+            fwd = Vector3.Normalize(fwd);
+            if (v.lastHeading != Vector3.Zero && dt > 0 && v.speed > 0.5f)
+            {
+                // the turn's rate over the speed is the path's curvature; the front wheels follow it
+                float yaw = MathF.Atan2(v.lastHeading.Z * fwd.X - v.lastHeading.X * fwd.Z, Vector3.Dot(v.lastHeading, fwd));
+                steer = Math.Clamp(MathF.Atan(v.model.WheelBase * yaw / dt / v.speed), -0.6f, 0.6f);
+            }
+            v.lastHeading = fwd;
+        }
+        // eased, so the wheels do not twitch from step to step
+        v.wheelSteer += (steer - v.wheelSteer) * MathF.Min(1f, dt * 10f);
+        var roll = Quaternion.CreateFromAxisAngle(Vector3.UnitX, v.wheelRoll);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, v.wheelSteer) * roll;
+        for (int i = 0; i < 4; i++) v.wheels[i].localRotation = i < 2 ? turned : roll;
     }
 
     private void EnsureFarHolder()

@@ -127,12 +127,13 @@ public partial class TrafficSystem : Behaviour
         var go = new GameObject("TrafficCar", vehicleParent ?? transform) { tag = "Traffic" };
         // built hidden and shown at the end, so the engine registers the body with its collider
         go.SetActive(false);
-        go.AddComponent(new MeshRenderer(TrafficCarMeshes.GetDriven(shape, paint), Color.white));
+        var model = TrafficCarMeshes.Model(shape, paint);
+        go.AddComponent(new MeshRenderer(model.Near, Color.white));
         // see-through glass, so the driver shows
-        var glass = new GameObject("Glass", go.transform).AddComponent(new MeshRenderer(TrafficCarMeshes.Glass(shape), new Color(1f, 1f, 1f, 0.6f)));
+        var glass = new GameObject("Glass", go.transform).AddComponent(new MeshRenderer(model.Glass, new Color(1f, 1f, 1f, 0.6f)));
         // the body sits on a child that is shown only while the car is near
         var bodyGo = new GameObject("Body", go.transform) { tag = "Traffic" };
-        bodyGo.AddComponent(new BoxCollider { size = new Vector3(sh.Width, sh.BodyHeight + sh.CabinHeight, sh.Length), center = new Vector3(0, 0.3f + (sh.BodyHeight + sh.CabinHeight) / 2, 0) });
+        bodyGo.AddComponent(new BoxCollider { size = new Vector3(sh.Width, sh.BodyHeight + sh.CabinHeight, sh.Length), center = new Vector3(0, sh.Clearance + (sh.BodyHeight + sh.CabinHeight) / 2, 0) });
         var v = go.AddComponent(new TrafficVehicle
         {
             path = lane, s = s, halfLength = sh.Length / 2, halfWidth = sh.Width / 2,
@@ -144,8 +145,10 @@ public partial class TrafficSystem : Behaviour
         v.body = bodyGo.AddComponent(new Rigidbody { isKinematic = true, useGravity = false, mass = 1200f });
         v.bodyObject = bodyGo;
         v.glass = glass;
+        v.model = model;
+        if (model.WheelLeft != null && model.WheelRight != null && model.WheelMounts.Length == 4) AddWheels(v, model);
         var brake = new GameObject("BrakeLights", go.transform);
-        v.brakeLamps = brake.AddComponent(new MeshRenderer(TrafficCarMeshes.BrakeLights(shape), Color.white) { emissive = true });
+        v.brakeLamps = brake.AddComponent(new MeshRenderer(model.Brake, Color.white) { emissive = true });
         brake.SetActive(false);
         v.brakeLights = brake;
         v.nextPath = ChooseNext(lane);
@@ -160,6 +163,20 @@ public partial class TrafficSystem : Behaviour
         if (near) NearCount++;
         go.SetActive(true);
         return v;
+    }
+
+    /// <summary>Four wheels of their own under the car, which roll with its speed and steer through its turns (see TrafficFarDrawing).</summary>
+    private static void AddWheels(TrafficVehicle v, TrafficModel model)
+    {
+        v.wheels = new Transform[4];
+        v.wheelRenderers = new MeshRenderer[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new GameObject(Vehicle.CarController.WheelNames[i], v.transform);
+            w.transform.localPosition = model.WheelMounts[i];
+            v.wheelRenderers[i] = w.AddComponent(new MeshRenderer(i % 2 == 0 ? model.WheelLeft! : model.WheelRight!, Color.white));
+            v.wheels[i] = w.transform;
+        }
     }
 
     private void Enter(TrafficVehicle v, LanePath p)

@@ -49,17 +49,79 @@ public sealed class TrafficVehicle : Component
     public GameObject? brakeLights;
     /// <summary>The brake lights' renderer, kept from spawn so the far/near switch need not look it up each frame.</summary>
     internal MeshRenderer? brakeLamps;
+    /// <summary>What it is drawn with (TrafficCarMeshes.Model), and the wheels' pivots (front left, front right, rear left, rear right) when they turn on their own.</summary>
+    internal TrafficModel? model;
+    internal Transform[]? wheels;
+    internal MeshRenderer[]? wheelRenderers;
+    /// <summary>The wheels' roll (radians), the front wheels' steer (radians) and the heading it had last frame.</summary>
+    public float wheelRoll, wheelSteer;
+    internal Vector3 lastHeading;
+    /// <summary>Drawn in full (glass, turning wheels) last frame, not as the one-mesh model of the middle distance.</summary>
+    public bool drawnFull;
 
     public float SpeedKmh => speed * 3.6f;
     public Vector3 Position => transform.position;
 }
 
-/// <summary>Low-poly traffic bodies (one mesh per shape and colour, shared by all cars of that kind).</summary>
+/// <summary>
+/// How a traffic car is drawn, by its distance from the camera: in full near it (the body, the
+/// see-through glass and four wheels that roll and steer), as one mesh in the middle distance (the
+/// wheels standing, the glass opaque), and beyond that as boxes merged with the other far cars.
+/// </summary>
+public sealed class TrafficModel
+{
+    /// <summary>Body, cabin and driver, without the glass and (when WheelLeft and WheelRight are set) the wheels.</summary>
+    public required Mesh Near { get; init; }
+    public required Mesh Glass { get; init; }
+    /// <summary>The whole car in one mesh.</summary>
+    public required Mesh Whole { get; init; }
+    /// <summary>The lit brake lamps, shown while the car slows or stands.</summary>
+    public required Mesh Brake { get; init; }
+    /// <summary>A wheel round its axle, its rim outwards on the left and on the right; null when the wheels are part of Near.</summary>
+    public Mesh? WheelLeft { get; init; }
+    public Mesh? WheelRight { get; init; }
+    /// <summary>Axle centres: front left, front right, rear left, rear right.</summary>
+    public Vector3[] WheelMounts { get; init; } = Array.Empty<Vector3>();
+    public float WheelRadius { get; init; } = 0.31f;
+    public float WheelBase => WheelMounts.Length == 4 ? WheelMounts[0].Z - WheelMounts[2].Z : 2.6f;
+}
+
+/// <summary>The cars the traffic draws, when the game has its own (see TrafficCarMeshes.Use).</summary>
+public interface ITrafficLooks
+{
+    TrafficCarMeshes.Shape[] Shapes { get; }
+    /// <summary>A driven car, driver in the seat.</summary>
+    TrafficModel Driven(int shape, Color paint);
+    /// <summary>A parked car in one mesh, nobody inside.</summary>
+    Mesh Parked(int shape, Color paint);
+}
+
+/// <summary>
+/// The traffic's car meshes (one set per shape and colour, shared by all cars of that kind): the
+/// game's own looks once it has given them (Use), else a few boxes a car.
+/// </summary>
 public static class TrafficCarMeshes
 {
-    public readonly record struct Shape(string Name, float Length, float Width, float BodyHeight, float CabinHeight, float CabinLength, float CabinShift);
+    /// <summary>Sizes of a car: its root stands on the ground; Clearance is the height of the body's floor.</summary>
+    public readonly record struct Shape(string Name, float Length, float Width, float BodyHeight, float CabinHeight, float CabinLength, float CabinShift, float Clearance = 0.3f);
 
-    public static readonly Shape[] Shapes =
+    private static ITrafficLooks? looks;
+
+    /// <summary>Draws the traffic and the parked cars with these looks from now on (null: the boxes).</summary>
+    public static void Use(ITrafficLooks? source)
+    {
+        lock (cache)
+        {
+            if (ReferenceEquals(looks, source)) return;
+            looks = source;
+            cache.Clear();
+            models.Clear();
+        }
+    }
+
+    public static Shape[] Shapes => looks?.Shapes ?? BoxShapes;
+
+    private static readonly Shape[] BoxShapes =
     {
         new("sedan", 4.3f, 1.85f, 0.75f, 0.6f, 2.1f, -0.2f),
         new("hatch", 3.8f, 1.75f, 0.8f, 0.65f, 2.0f, -0.45f),
@@ -74,6 +136,23 @@ public static class TrafficCarMeshes
 
     // one mesh per kind and part, shared by every car of that kind, built on first use
     private static readonly Dictionary<(string part, int shape, int paint), Mesh> cache = new();
+    private static readonly Dictionary<(int shape, int paint), TrafficModel> models = new();
+
+    /// <summary>What a driven car of that shape and colour is drawn with.</summary>
+    public static TrafficModel Model(int shape, int paint)
+    {
+        shape = Math.Abs(shape) % Shapes.Length; paint = Math.Abs(paint) % Paints.Length;
+        lock (cache)
+        {
+            if (models.TryGetValue((shape, paint), out var m)) return m;
+            m = looks?.Driven(shape, Paints[paint]) ?? new TrafficModel
+            {
+                Near = GetDriven(shape, paint), Glass = Glass(shape), Whole = Get(shape, paint), Brake = BrakeLights(shape),
+            };
+            models[(shape, paint)] = m;
+            return m;
+        }
+    }
 
     /// <summary>The same car as a few boxes (body, cabin, a dark band for the wheels): what is drawn of it from afar.</summary>
     public static Mesh GetFar(int shape, int paint) => Cached("far", shape, paint, s => BuildFar(s, Paints[Math.Abs(paint) % Paints.Length]));
@@ -81,7 +160,7 @@ public static class TrafficCarMeshes
     private static Mesh BuildFar(Shape s, Color paint)
     {
         var m = new Mesh { name = "far traffic " + s.Name };
-        const float clearance = 0.3f;
+        float clearance = s.Clearance;
         void Box(Vector3 size, Vector3 at, Color c, Color? top = null)
         {
             // no bottom face: nobody sees a far car from below
@@ -109,19 +188,16 @@ public static class TrafficCarMeshes
     }
 
     /// <summary>A whole car with dark glass, for parked cars merged into the city.</summary>
-    public static Mesh Get(int shape, int paint) => Cached("parked", shape, paint, s => Build(s, Paints[Math.Abs(paint) % Paints.Length], driven: false));
+    public static Mesh Get(int shape, int paint) => Cached("parked", shape, paint, s =>
+        looks?.Parked(Math.Abs(shape) % Shapes.Length, Paints[Math.Abs(paint) % Paints.Length]) ?? Build(s, Paints[Math.Abs(paint) % Paints.Length], driven: false));
 
-    /// <summary>
-    /// A driven car: a driver in the seat and no glass, which <see cref="Glass"/> gives as a
-    /// see-through mesh of its own.
-    /// </summary>
-    public static Mesh GetDriven(int shape, int paint) => Cached("driven", shape, paint, s => Build(s, Paints[Math.Abs(paint) % Paints.Length], driven: true));
+    // the boxes' driven car: a driver in the seat and no glass, which Glass gives as a see-through mesh of its own
+    private static Mesh GetDriven(int shape, int paint) => Cached("driven", shape, paint, s => Build(s, Paints[Math.Abs(paint) % Paints.Length], driven: true));
 
-    /// <summary>The cabin's glass alone (draw it see-through over a driven car).</summary>
-    public static Mesh Glass(int shape) => Cached("glass", shape, 0, s =>
+    private static Mesh Glass(int shape) => Cached("glass", shape, 0, s =>
     {
         var m = new Mesh { name = "traffic glass " + s.Name };
-        float cabinY = 0.3f + s.BodyHeight;
+        float cabinY = s.Clearance + s.BodyHeight;
         m.Append(Mesh.Box(new(s.Width * 0.9f, s.CabinHeight * 0.8f, s.CabinLength), Color.Hex("#28323c")),
             Matrix4x4.CreateTranslation(0, cabinY + s.CabinHeight * 0.4f, s.CabinShift), Color.white);
         return m;
@@ -134,7 +210,7 @@ public static class TrafficCarMeshes
         var m = new Mesh { name = "traffic " + s.Name };
         var glass = Color.Hex("#28323c");
         var tyre = Color.Hex("#151515");
-        const float clearance = 0.3f;
+        float clearance = s.Clearance;
         void Box(Vector3 size, Vector3 at, Color c) => m.Append(Mesh.Box(size, c), Matrix4x4.CreateTranslation(at), Color.white);
         Box(new(s.Width, s.BodyHeight, s.Length), new(0, clearance + s.BodyHeight / 2, 0), paint);
         // cabin: glass box with a painted roof slab on top
@@ -159,11 +235,11 @@ public static class TrafficCarMeshes
         return m;
     }
 
-    /// <summary>Two bright lamps over the ends of the tail strip, shown while the car brakes.</summary>
-    public static Mesh BrakeLights(int shape) => Cached("brake", shape, 0, s =>
+    // two bright lamps over the ends of the tail strip, shown while the car brakes
+    private static Mesh BrakeLights(int shape) => Cached("brake", shape, 0, s =>
     {
         var m = new Mesh { name = "traffic brake lights" };
-        float y = 0.3f + s.BodyHeight * 0.7f, z = -s.Length / 2 - 0.05f;
+        float y = s.Clearance + s.BodyHeight * 0.7f, z = -s.Length / 2 - 0.05f;
         foreach (float x in new[] { -s.Width * 0.32f, s.Width * 0.32f })
             m.Append(Mesh.Box(new(s.Width * 0.18f, 0.14f, 0.04f), Color.Hex("#ff2a24")), Matrix4x4.CreateTranslation(x, y, z), Color.white);
         return m;

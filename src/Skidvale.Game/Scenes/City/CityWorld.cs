@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Skidvale.Game.World.City;
+using Skidvale.Game.Scenes.Shared;
 
 namespace Skidvale.Game.Scenes.City;
 
@@ -24,6 +25,8 @@ public static class CityWorld
     {
         var sw = Stopwatch.StartNew();
         CityLayout.SetBlocks(BlocksOverride ?? Game.Settings.GameSettings.Current.CityBlocks);
+        // the traffic and the parked cars are the player cars' own looks
+        TrafficCarMeshes.Use(TrafficLooks.Instance);
         var city = new GameObject("City1");
         ctx.City1 = city;
         var streetLights = new GameObject("streetLightsObjects", city.transform);

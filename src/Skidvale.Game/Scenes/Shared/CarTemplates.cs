@@ -54,17 +54,7 @@ public static class CarTemplates
         float eyeZ = look.CabinOffset + look.CabinLength / 2 + 0.15f, noseY = h / 2 - rake.NoseDrop, noseZ = l * 0.49f - 0.14f;
         new GameObject(CarCamera.BonnetMount, car.transform).transform.localPosition =
             new Vector3(0, MathF.Max(h / 2 + 0.15f, noseY + CarCamera.BonnetLift(noseZ - eyeZ)), eyeZ);
-
-        // tyres stand a little proud of the body, in front of the dark wheel wells
-        float axleX = w / 2 - 0.09f;
-        float mountY = -0.15f;
-        var tyre = new Color(0.07f, 0.07f, 0.08f);
-        for (int i = 0; i < 4; i++)
-        {
-            float z = i < 2 ? look.WheelBase / 2 : -look.WheelBase / 2;
-            float x = i % 2 == 0 ? -axleX : axleX;
-            CarController.MakeWheel(car, CarController.WheelNames[i], new Vector3(x, mountY, z), look.WheelRadius, 0.26f, tyre, look.Trim.Equals(Color.Hex("#ffb21e")) ? look.Trim : new Color(0.78f, 0.79f, 0.83f));
-        }
+        AddWheels(car, look);
 
         // each car a little stronger than the one before; the game keeps setting torque 2500 / 120 km/h
         car.AddComponent(new CarController
@@ -88,6 +78,29 @@ public static class CarTemplates
         car.AddComponent<DriftMeasure>();
         car.AddComponent(new CarSound { character = Engines[index], roughGround = RoughGround });
         return car;
+    }
+
+    /// <summary>Where the wheel pivots sit on the car's root (it sits at the chassis centre).</summary>
+    public const float WheelMountY = -0.15f;
+
+    /// <summary>The car's body, cabin, driver and lamps, and its four wheels, under car: what the car looks like, nothing that drives it.</summary>
+    internal static void BuildVisual(GameObject car, Look look)
+    {
+        BuildBody(car, look);
+        AddWheels(car, look);
+    }
+
+    // tyres stand a little proud of the body, in front of the dark wheel wells
+    private static void AddWheels(GameObject car, Look look)
+    {
+        float axleX = look.Width / 2 - 0.09f;
+        var tyre = new Color(0.07f, 0.07f, 0.08f);
+        for (int i = 0; i < 4; i++)
+        {
+            float z = i < 2 ? look.WheelBase / 2 : -look.WheelBase / 2;
+            float x = i % 2 == 0 ? -axleX : axleX;
+            CarController.MakeWheel(car, CarController.WheelNames[i], new Vector3(x, WheelMountY, z), look.WheelRadius, 0.26f, tyre, look.Trim.Equals(Color.Hex("#ffb21e")) ? look.Trim : new Color(0.78f, 0.79f, 0.83f));
+        }
     }
 
     /// <summary>Each car's engine voice, in template order.</summary>

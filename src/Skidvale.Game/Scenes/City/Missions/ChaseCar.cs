@@ -30,6 +30,9 @@ public static class ChaseCar
     /// The car, at rest (top speed 0) until the player reaches it. With ownRoute its route's marks
     /// follow it under parent (hidden), for when the mission's number picks none of the chase circuits.
     /// </summary>
+    // the saloon: the plainest of the shapes, as an unmarked car would be
+    private const int Shape = 1;
+
     public static GameObject Build(Transform parent, int route, out CarAIControl ai, bool ownRoute = false)
     {
         var (pos, rot) = StartPose(route);
@@ -39,10 +42,11 @@ public static class ChaseCar
         car.AddComponent(new BoxCollider { size = new Vector3(1.85f, 1.2f, 4.3f), center = new Vector3(0, 0.2f, 0) });
         var shell = new GameObject("Shell", car.transform);
         shell.transform.localPosition = new Vector3(0, -0.68f, 0);
-        shell.AddComponent(new MeshRenderer(TrafficCarMeshes.Get(0, 3), Color.white));
+        shell.AddComponent(new MeshRenderer(TrafficCarMeshes.Get(Shape, 3), Color.white));
         // a flashing light bar on the roof marks it out from the traffic
         var bar = new GameObject("LightBar", car.transform);
-        bar.transform.localPosition = new Vector3(0, 1.02f, -0.2f);
+        var sh = TrafficCarMeshes.Shapes[Shape % TrafficCarMeshes.Shapes.Length];
+        bar.transform.localPosition = new Vector3(0, shell.transform.localPosition.Y + sh.Clearance + sh.BodyHeight + sh.CabinHeight + 0.04f, sh.CabinShift);
         bar.AddComponent(new MeshRenderer(LightBar(), Color.white) { emissive = true });
         bar.AddComponent(new Blink());
         // the wheels are drawn by the body mesh; the kit only needs their mounts
