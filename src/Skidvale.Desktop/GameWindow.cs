@@ -86,6 +86,7 @@ public sealed class GameWindow : IDisposable
         Task.Run(CompileFrameCode);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Skidvale");
+        Program.ReleaseDisplayCheck();
         StartTimes.Mark("window");
         // Escape is the game's back key, not quit
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -161,7 +161,7 @@ public static class Program
         }
         if (o.Bench == IdleBench.Name) return NoDisplay() is { } noWindow ? DisplayNeeded(noWindow) : IdleBench.Run();
         bool windowed = o.Bench != null ? Benches.Find(o.Bench) is { } b && (b.NeedsWindow || !o.Headless) : !o.Headless;
-        if (windowed && NoDisplay() is { } none) return DisplayNeeded(none);
+        if (windowed && NoDisplay(hold: true) is { } none) return DisplayNeeded(none);
         try
         {
             if (o.Bench != null) return RunBench(o);
@@ -279,8 +279,21 @@ public static class Program
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
 
+    // the display connection that answered the check, held until the game's own window is up: a
+    // display with no other client (a fresh Xvfb) resets itself when its last client leaves, and the
+    // window would wait for that
+    private static IntPtr heldDisplay;
+
+    /// <summary>Closes the connection the display check held open (once the window has its own).</summary>
+    public static void ReleaseDisplayCheck()
+    {
+        if (heldDisplay == IntPtr.Zero) return;
+        XCloseDisplay(heldDisplay);
+        heldDisplay = IntPtr.Zero;
+    }
+
     /// <summary>On Linux a window needs an X or Wayland display; without one the window library crashes.</summary>
-    public static string? NoDisplay()
+    public static string? NoDisplay(bool hold = false)
     {
         if (!OperatingSystem.IsLinux()) return null;
         var x = Environment.GetEnvironmentVariable("DISPLAY");
@@ -292,7 +305,8 @@ public static class Program
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return $"no X server answers on DISPLAY={x}";
-            XCloseDisplay(d);
+            if (hold && heldDisplay == IntPtr.Zero) heldDisplay = d;
+            else XCloseDisplay(d);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "the X11 library (libX11) is missing"; }
         return null;
