@@ -11,7 +11,7 @@ public partial class TrafficSystem
     /// <summary>Cars farther than this from the camera are drawn merged, in their simple shape.</summary>
     public float farDrawDistance = 60f;
     /// <summary>Cars nearer than this are drawn in full: see-through glass, wheels that roll and steer. Between the two, one mesh a car.</summary>
-    public float fullDrawDistance = 22f;
+    public float fullDrawDistance = 16f;
     private GameObject? farHolder;
     private Mesh? farMesh;
 

@@ -99,8 +99,9 @@ public sealed class TrafficLooks : ITrafficLooks
             int wheel = Array.FindIndex(pivots, p => Under(r.transform, p));
             if (wheel >= 0)
             {
-                // the hubs' spokes only show the spin, which nobody makes out from the middle distance
-                if (r.gameObject.name != "Hub") whole.Append(r.mesh, m, r.color);
+                // the hubs' spokes only show the spin, which nobody makes out from the middle distance, nor the wheels' inner faces
+                float side = MathF.Sign(mounts[wheel].X);
+                if (r.gameObject.name != "Hub") whole.Append(Without(Placed(r.mesh, m), n => n.X * side < -0.7f), Matrix4x4.Identity, r.color);
                 // the wheel meshes round their own axle: the left one from the front left, the right from the front right
                 if (wheel < 2) (wheel == 0 ? left : right).Append(r.mesh, r.transform.localToWorldMatrix * Matrix4x4.CreateTranslation(-pivots[wheel].localPosition), r.color);
                 continue;
@@ -120,11 +121,50 @@ public sealed class TrafficLooks : ITrafficLooks
                 brake.Append(r.mesh, Matrix4x4.CreateScale(1.08f, 1.15f, 1.3f) * m * Matrix4x4.CreateTranslation(0, 0, -0.005f), CarLamps.TailBright);
             }
         }
+        if (driver)
+        {
+            // a driven car is never seen from below (a parked one can be knocked over)
+            near = Without(near, FacesDown);
+            whole = Without(whole, FacesDown);
+        }
         return new TrafficModel
         {
             Near = near, Glass = glass, Whole = whole, Brake = brake, WheelLeft = left, WheelRight = right,
             WheelMounts = mounts, WheelRadius = look.WheelRadius,
         };
+    }
+
+    private static bool FacesDown(Vector3 n) => n.Y < -0.7f;
+
+    private static Mesh Placed(Mesh src, Matrix4x4 m)
+    {
+        var placed = new Mesh { name = src.name };
+        placed.Append(src, m, Color.white);
+        return placed;
+    }
+
+    /// <summary>The mesh without the faces whose normal is hidden, and without the corners only they used.</summary>
+    private static Mesh Without(Mesh src, Func<Vector3, bool> hidden)
+    {
+        var m = new Mesh { name = src.name };
+        var index = new int[src.vertices.Count];
+        Array.Fill(index, -1);
+        for (int t = 0; t + 2 < src.triangles.Count; t += 3)
+        {
+            // the meshes are flat-shaded: a corner's normal is its face's
+            if (hidden(src.normals[src.triangles[t]])) continue;
+            for (int k = t; k < t + 3; k++)
+            {
+                int v = src.triangles[k];
+                if (index[v] < 0)
+                {
+                    index[v] = m.vertices.Count;
+                    m.vertices.Add(src.vertices[v]); m.normals.Add(src.normals[v]); m.colors.Add(src.colors[v]); m.uvs.Add(src.uvs[v]);
+                }
+                m.triangles.Add(index[v]);
+            }
+        }
+        return m;
     }
 
     private static bool Shown(Transform t, Transform root)

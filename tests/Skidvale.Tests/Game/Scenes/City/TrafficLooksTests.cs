@@ -16,7 +16,7 @@ public class TrafficLooksTests
             var model = TrafficCarMeshes.Model(shape, 1);
             // the builders' bevelled bodies, not a handful of boxes, standing on the ground
             Assert.True(model.Near.triangles.Count / 3 > 150, $"{CarTemplates.Looks[shape].Name}: {model.Near.triangles.Count / 3} triangles");
-            Assert.InRange(model.Whole.vertices.Min(v => v.Y), -0.01f, 0.01f);
+            Assert.InRange(model.Whole.vertices.Min(v => v.Y), -0.01f, 0.06f);
             Assert.True(model.Glass.triangles.Count > 0 && model.Brake.triangles.Count > 0);
             Assert.Equal(4, model.WheelMounts.Length);
             Assert.NotNull(model.WheelLeft);
