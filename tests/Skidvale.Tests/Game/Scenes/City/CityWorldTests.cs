@@ -47,9 +47,10 @@ public class CityWorldTests(ITestOutputHelper output)
         using var rig = new CityRig();
         var stats = CityWorld.LastStats!;
         output.WriteLine(stats.ToString());
-        // districts, roofs and evening lamp pools take about 106k; the frame pays for what is drawn, which
-        // the chunk, facing and distance culls keep near 13k triangles in the city bench
-        Assert.True(stats.TotalVertices < 115000, stats.ToString());
+        // districts, roofs and evening lamp pools take 106k-110k, the parked cars (the player cars' looks)
+        // a few thousand more; the frame pays for what is drawn, which the chunk, facing and distance culls keep
+        // near 15k triangles in the city bench
+        Assert.True(stats.TotalVertices < 120000, stats.ToString());
         Assert.Same(rig.Get("City1"), rig.Ctx.City1);
         foreach (var n in new[] { "streetLightsObjects", "probsObject", "offLevelsObjects", "allMissionStartObjects", "PosCity1" })
             Assert.Same(rig.Ctx.City1, rig.Get(n).transform.parent!.gameObject);
