@@ -82,9 +82,9 @@ public sealed class TrafficLooks : ITrafficLooks
     private static TrafficModel Merge(GameObject root, CarTemplates.Look look, bool driver)
     {
         var ground = Matrix4x4.CreateTranslation(0, Lift(look), 0);
-        string n = "traffic " + look.Name;
-        Mesh near = new() { name = n }, glass = new() { name = n + " glass" }, whole = new() { name = n + " whole" }, brake = new() { name = n + " brake lights" };
-        Mesh left = new() { name = n + " wheel" }, right = new() { name = n + " wheel" };
+        string name = "traffic " + look.Name;
+        Mesh near = new() { name = name }, glass = new() { name = name + " glass" }, whole = new() { name = name + " whole" }, brake = new() { name = name + " brake lights" };
+        Mesh left = new() { name = name + " wheel" }, right = new() { name = name + " wheel" };
         var mounts = new Vector3[4];
         var pivots = CarController.WheelNames.Select(w => root.transform.Find(w)!).ToArray();
         for (int i = 0; i < 4; i++) mounts[i] = Vector3.Transform(pivots[i].localPosition, ground);

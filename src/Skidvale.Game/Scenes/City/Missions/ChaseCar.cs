@@ -26,13 +26,13 @@ public static class ChaseCar
         return (at + new Vector3(0, 0.75f, 0), MathUtil.LookRotation(path.DirectionAt(0.5f), Vector3.UnitY));
     }
 
+    // the saloon: the plainest of the shapes, as an unmarked car would be
+    private const int Shape = 1;
+
     /// <summary>
     /// The car, at rest (top speed 0) until the player reaches it. With ownRoute its route's marks
     /// follow it under parent (hidden), for when the mission's number picks none of the chase circuits.
     /// </summary>
-    // the saloon: the plainest of the shapes, as an unmarked car would be
-    private const int Shape = 1;
-
     public static GameObject Build(Transform parent, int route, out CarAIControl ai, bool ownRoute = false)
     {
         var (pos, rot) = StartPose(route);
