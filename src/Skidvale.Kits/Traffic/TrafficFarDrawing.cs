@@ -58,12 +58,12 @@ public partial class TrafficSystem
         v.drawnFar = !near;
         v.drawnNear = near && Camera.main != null;
         bool wasFull = v.drawnFull;
-        v.drawnFull = near && (full || v.model == null);
+        v.drawnFull = near && full;
         if (v.renderer == null) v.renderer = v.GetComponent<MeshRenderer>();
         if (v.renderer != null)
         {
             v.renderer.enabled = near;
-            if (v.model != null) v.renderer.mesh = v.drawnFull ? v.model.Near : v.model.Whole;
+            v.renderer.mesh = v.drawnFull ? v.model.Near : v.model.Whole;
         }
         // the glass and the turning wheels only near the camera; the lamps with every near model
         if (v.glass != null) v.glass.enabled = v.drawnFull;
@@ -76,7 +76,7 @@ public partial class TrafficSystem
     /// <summary>Rolls the wheels by the way driven and steers the front ones by how fast the car turns.</summary>
     private static void TurnWheels(TrafficVehicle v, float dt)
     {
-        if (v.wheels == null || v.model == null) return;
+        if (v.wheels == null) return;
         float r = MathF.Max(0.05f, v.model.WheelRadius);
         v.wheelRoll = (v.wheelRoll + v.speed * dt / r) % MathF.Tau;
         var fwd = v.transform.forward; fwd.Y = 0;

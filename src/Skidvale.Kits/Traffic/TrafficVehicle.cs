@@ -50,7 +50,7 @@ public sealed class TrafficVehicle : Component
     /// <summary>The brake lights' renderer, kept from spawn so the far/near switch need not look it up each frame.</summary>
     internal MeshRenderer? brakeLamps;
     /// <summary>What it is drawn with (TrafficCarMeshes.Model), and the wheels' pivots (front left, front right, rear left, rear right) when they turn on their own.</summary>
-    internal TrafficModel? model;
+    internal TrafficModel model = null!;
     internal Transform[]? wheels;
     internal MeshRenderer[]? wheelRenderers;
     /// <summary>The wheels' roll (radians), the front wheels' steer (radians) and the heading it had last frame.</summary>
@@ -83,7 +83,8 @@ public sealed class TrafficModel
     /// <summary>Axle centres: front left, front right, rear left, rear right.</summary>
     public Vector3[] WheelMounts { get; init; } = Array.Empty<Vector3>();
     public float WheelRadius { get; init; } = 0.31f;
-    public float WheelBase => WheelMounts.Length == 4 ? WheelMounts[0].Z - WheelMounts[2].Z : 2.6f;
+    /// <summary>Front axle to rear axle (the wheels are set).</summary>
+    public float WheelBase => WheelMounts[0].Z - WheelMounts[2].Z;
 }
 
 /// <summary>The cars the traffic draws, when the game has its own (see TrafficCarMeshes.Use).</summary>
